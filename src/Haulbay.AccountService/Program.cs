@@ -1,2 +1,61 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.Run();
+// The account service on its own:
+//   dotnet run --project src/Haulbay.AccountService -c Release -- [--urls URL] [--db FILE-or-connection-string] [--gifts TYPE:VALUE,...]
+// The gift key comes from the environment (HAULBAY_GIFT_KEY), never from the command line,
+// where other users of the machine could read it.
+using Haulbay.AccountService;
+
+const string usage = """
+    usage: Haulbay.AccountService [--urls URL[;URL...]] [--db FILE-or-connection-string] [--gifts TYPE:VALUE,...]
+      --urls   where to listen (default http://127.0.0.1:5080; port 0 takes a free port)
+      --db     SQLite file (default: account-service.db in the game's data folder), or an
+               Npgsql connection string ("Host=...;Database=...;Username=...") for PostgreSQL
+      --gifts  what one gift claim hands out: type 1 money, 2 coins (default 1:1000,2:2)
+    environment: HAULBAY_GIFT_KEY  the gift request key shared with the game (default HLB)
+    """;
+
+var options = new AccountServiceOptions { Urls = "http://127.0.0.1:5080", HandleConsoleSignals = true };
+for (int i = 0; i < args.Length; i++)
+{
+    string arg = args[i];
+    if (arg is "--help" or "-h")
+    {
+        Console.WriteLine(usage);
+        return 0;
+    }
+    if (arg is not ("--urls" or "--db" or "--gifts") || i + 1 >= args.Length)
+    {
+        Console.Error.WriteLine(arg.StartsWith('-') && i + 1 >= args.Length ? $"{arg} needs a value" : $"unknown option '{arg}'");
+        Console.Error.WriteLine(usage);
+        return 2;
+    }
+    string value = args[++i];
+    switch (arg)
+    {
+        case "--urls":
+            options.Urls = value;
+            break;
+        case "--db":
+            options.Database = value;
+            break;
+        case "--gifts":
+            if (GiftListText.TryParse(value, out var gifts) is { } error)
+            {
+                Console.Error.WriteLine($"--gifts: {error}");
+                return 2;
+            }
+            options.Gifts = gifts;
+            break;
+    }
+}
+
+try
+{
+    await using var service = await AccountServiceHost.StartAsync(options);
+    await service.WaitForShutdownAsync();
+    return 0;
+}
+catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException or System.Data.Common.DbException)
+{
+    Console.Error.WriteLine($"account service: {e.Message}");
+    return 1;
+}

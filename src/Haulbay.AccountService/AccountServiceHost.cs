@@ -1,0 +1,111 @@
+using Haulbay.AccountService.Endpoints;
+using Haulbay.AccountService.Rules;
+using Haulbay.AccountService.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Haulbay.AccountService;
+
+/// <summary>
+/// Starts the account service: the standalone program and the game's embedded service both come
+/// through here, so they serve the same endpoints with the same rules.
+/// </summary>
+public static class AccountServiceHost
+{
+    /// <summary>The path below the base address where the game's endpoints live.</summary>
+    public const string ApiPrefix = "/api/games/haulbay/v1";
+
+    /// <summary>
+    /// Opens (and if need be creates) the database, starts listening and returns once requests are
+    /// being served. The returned service reports the bound addresses, with the real port when
+    /// port 0 was asked for.
+    /// </summary>
+    /// <exception cref="ArgumentException">The options are not usable.</exception>
+    public static async Task<RunningService> StartAsync(AccountServiceOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Check() is { } problem)
+            throw new ArgumentException(problem, nameof(options));
+
+        IAccountStore store = AccountServiceOptions.IsPostgres(options.Database)
+            ? new PostgresAccountStore(options.Database, options.TimeProvider)
+            : new SqliteAccountStore(options.Database, options.TimeProvider);
+        WebApplication? app = null;
+        try
+        {
+            await store.InitializeAsync(ct).ConfigureAwait(false);
+            app = Build(options, store);
+            await app.StartAsync(ct).ConfigureAwait(false);
+
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
+            if (addresses.Length == 0)
+                throw new InvalidOperationException("the web server reports no bound address");
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServiceState.LogCategory);
+            log.LogInformation("account service listening on {Addresses}, storage {Storage}",
+                string.Join(", ", addresses), store is PostgresAccountStore ? "PostgreSQL" : "SQLite");
+            foreach (var address in addresses)
+            {
+                if (!IsLoopback(address))
+                    log.LogWarning("{Address} is reachable from other machines", address);
+            }
+            return new RunningService(app, store, addresses[0].TrimEnd('/'), addresses);
+        }
+        catch
+        {
+            if (app is not null)
+                await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private static WebApplication Build(AccountServiceOptions options, IAccountStore store)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(AccountServiceHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+        builder.Logging.ClearProviders();
+        if (options.LoggerProvider is not null)
+            builder.Logging.AddProvider(options.LoggerProvider);
+        else if (!options.Quiet)
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("System", LogLevel.Warning);
+
+        if (!options.HandleConsoleSignals)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+
+        var app = builder.Build();
+        var state = new ServiceState(options, store, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServiceState.LogCategory));
+        AccountEndpoints.Map(app, state);
+        return app;
+    }
+
+    private static bool IsLoopback(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.IsLoopback;
+
+    /// <summary>Inside the game the host does not take over Ctrl+C or SIGTERM; the game stops it.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Haulbay.AccountService.Contracts;
+
+/// <summary>Login request: {"User":{…},"Version":11}.</summary>
+public sealed class LoginBody
+{
+    public User? User { get; set; }
+    public int Version { get; set; }
+}

@@ -1,0 +1,11 @@
+namespace Haulbay.AccountService.Contracts;
+
+/// <summary>
+/// Login answer: `Result` 1 when the service already held the profile (carried in `User`),
+/// -1 when the profile was new and has been stored as sent.
+/// </summary>
+public sealed class LoginResponse
+{
+    public int Result { get; set; }
+    public UserServer? User { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Haulbay.AccountService.Contracts;
+
+/// <summary>Sync and simple-sync request: {"Version":11,"User":{…}}.</summary>
+public sealed class SyncBody
+{
+    public int Version { get; set; }
+    public User? User { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Haulbay.AccountService.Tests;
+
+public sealed class SqliteGiftRuleTests : GiftRuleTests
+{
+    protected override bool UsesPostgres => false;
+}

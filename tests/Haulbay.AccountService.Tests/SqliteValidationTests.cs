@@ -1,0 +1,6 @@
+namespace Haulbay.AccountService.Tests;
+
+public sealed class SqliteValidationTests : ValidationTests
+{
+    protected override bool UsesPostgres => false;
+}
