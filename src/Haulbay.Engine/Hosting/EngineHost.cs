@@ -1,0 +1,376 @@
+using Haulbay.Engine.Scenes;
+
+namespace Haulbay.Engine.Hosting;
+
+/// <summary>
+/// The running engine: scenes, components, time, systems and platform services, stepped one frame
+/// at a time on the main thread. One host is current at a time (<see cref="Current"/>); the static
+/// facades (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/>...) read it.
+/// Frame order: Start of new components → fixed steps (FixedUpdate, then systems: physics and triggers) → Start of new
+/// components → Update → systems' Update → coroutines and delayed calls → LateUpdate → systems'
+/// LateUpdate → main-thread queue → render → end of frame (destroys, scene loads, preference flush).
+/// </summary>
+public sealed partial class EngineHost : IDisposable
+{
+    private readonly List<IEngineSystem> systems = [];
+    private readonly List<Component?> updaters = [], lateUpdaters = [], fixedUpdaters = [];
+    private readonly List<Component> waitingForStart = [];
+    private readonly List<Component> startScratch = [];
+    private readonly List<object> destroyQueue = [];
+    private readonly Stack<List<Component>> deferStack = new();
+    private int tombstones;
+    private float fixedAccumulator;
+    private bool disposed;
+
+    public EngineHost(EngineOptions options, IEngineBackend? backend = null)
+    {
+        if (Current != null) throw new InvalidOperationException("Another engine host is still running; dispose it first.");
+        Options = options;
+        Backend = backend ?? new HeadlessBackend();
+        Directory.CreateDirectory(options.DataDir);
+        Current = this;
+        Log = new LogHub(options);
+        Random = options.Seed is int seed ? new Random(seed) : new Random();
+        Prefs = new PrefsStore(Path.Combine(options.DataDir, PrefsStore.FileName));
+        DeviceId = options.DeviceId ?? DeviceIdentity.Read();
+        Scenes = new SceneSet(this);
+        Timers = new TimerSet();
+        Coroutines = new CoroutineRunner();
+        Backend.Initialize(this);
+    }
+
+    /// <summary>The running host, or null.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    public EngineOptions Options { get; }
+    public IEngineBackend Backend { get; }
+    public bool IsHeadless => Backend.IsHeadless;
+    public InputState Input { get; } = new();
+
+    /// <summary>Sound output; the backend replaces the recording one with a real device when it has one.</summary>
+    public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();
+    public TimeState Time { get; } = new();
+    public LogHub Log { get; }
+    public Random Random { get; set; }
+    public string DeviceId { get; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Toast messages shown so far (the overlay draws the newest).</summary>
+    public List<ToastMessage> Toasts { get; } = [];
+
+    internal PrefsStore Prefs { get; }
+    internal SceneSet Scenes { get; }
+    internal TimerSet Timers { get; }
+    internal CoroutineRunner Coroutines { get; }
+
+    /// <summary>Loads in progress: true from the request until the scene is in.</summary>
+    public bool IsLoadingScene => Scenes.IsLoading;
+
+    /// <summary>Progress of the scene load in front (1 when none).</summary>
+    public float SceneLoadProgress => Scenes.CurrentProgress;
+
+    // ---- systems ----
+
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem
+    {
+        var s = GetSystem<T>();
+        if (s != null) return s;
+        s = create();
+        systems.Add(s);
+        return s;
+    }
+
+    /// <summary>Asks the main loop to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs frames until the backend's window closes, quit is requested or <paramref name="maxFrames"/> ran.</summary>
+    public int Run(int? maxFrames = null)
+    {
+        int frames = 0;
+        while (!QuitRequested && (maxFrames is not int max || frames < max))
+        {
+            if (!Backend.BeginFrame(out var dt)) break;
+            RunFrame(dt);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Runs one frame given the real seconds since the previous one.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta, Options.MaximumDeltaTime);
+
+        // New components start before their first fixed step or Update.
+        RunStarts();
+
+        // Fixed steps on scaled time: a time scale of 0 holds physics too.
+        fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime - 1e-6f && steps < Options.MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedTime += Time.FixedDeltaTime;
+            RunList(fixedUpdaters, static c => c.FixedUpdate());
+            foreach (var s in systems) Guard(s.FixedStep, Time.FixedDeltaTime);
+            Time.InFixedStep = false;
+        }
+        if (steps == Options.MaxFixedStepsPerFrame) fixedAccumulator = 0f;
+
+        RunStarts();
+        RunList(updaters, static c => c.Update());
+        foreach (var s in systems) Guard(s.Update);
+        Timers.Run(Time.Time);
+        Coroutines.Run(Time);
+        RunList(lateUpdaters, static c => c.LateUpdate());
+        foreach (var s in systems) Guard(s.LateUpdate);
+        MainThread.Drain();
+        Backend.Render();
+        EndFrame();
+    }
+
+    private void EndFrame()
+    {
+        ProcessDestroys();
+        Scenes.Advance();
+        ProcessDestroys();
+        Compact();
+        Prefs.FlushIfDirty();
+        foreach (var s in systems) Guard(s.EndFrame);
+        Input.EndFrame();
+    }
+
+    // ---- component life ----
+
+    internal void PushDeferredAwake(List<Component> list) => deferStack.Push(list);
+
+    internal void PopDeferredAwake(bool flush)
+    {
+        var list = deferStack.Pop();
+        if (!flush) return;
+        var copy = list.ToArray();
+        list.Clear();
+        foreach (var c in copy)
+            if (c.Stage == LifecycleStage.Created && c.GameObject.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Builds objects with Awake held back until <paramref name="build"/> returns, so wiring done inside it is seen by Awake.</summary>
+    public T BuildDeferred<T>(Func<T> build)
+    {
+        var list = new List<Component>();
+        PushDeferredAwake(list);
+        try
+        {
+            return build();
+        }
+        finally
+        {
+            PopDeferredAwake(flush: true);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (deferStack.Count > 0) { deferStack.Peek().Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy && !IsInUnloadedScene(c.GameObject)) Activate(c);
+    }
+
+    private static bool IsInUnloadedScene(GameObject go) => go.Transform.Root.GameObject.Scene is { IsLoaded: false };
+
+    private void Activate(Component c)
+    {
+        c.Stage = LifecycleStage.Awake;
+        var kind = c.Kind;
+        if (kind.HasUpdate) updaters.Add(c);
+        if (kind.HasLateUpdate) lateUpdaters.Add(c);
+        if (kind.HasFixedUpdate) fixedUpdaters.Add(c);
+        waitingForStart.Add(c);
+        try { c.Awake(); }
+        catch (Exception e) { Debug.LogError($"{c}: Awake failed: {e}"); }
+        if (c.IsAlive && c.IsActiveAndEnabled && !c.EnabledCallbacksFired)
+        {
+            c.EnabledCallbacksFired = true;
+            try { c.OnEnable(); }
+            catch (Exception e) { Debug.LogError($"{c}: OnEnable failed: {e}"); }
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c.Stage is LifecycleStage.Created or >= LifecycleStage.Destroying) return;
+        bool want = c.IsActiveAndEnabled;
+        if (want == c.EnabledCallbacksFired) return;
+        c.EnabledCallbacksFired = want;
+        try
+        {
+            if (want) c.OnEnable();
+            else c.OnDisable();
+        }
+        catch (Exception e) { Debug.LogError($"{c}: {(want ? "OnEnable" : "OnDisable")} failed: {e}"); }
+    }
+
+    internal void RefreshHierarchy(GameObject go)
+    {
+        if (deferStack.Count == 0 && go.ActiveInHierarchy && !IsInUnloadedScene(go))
+            foreach (var c in go.Components.ToArray())
+                if (c.Stage == LifecycleStage.Created) Activate(c);
+        bool active = go.ActiveInHierarchy;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (!active && c.Stage is LifecycleStage.Awake or LifecycleStage.Started) Coroutines.StopAll(c);
+            RefreshEnabled(c);
+        }
+        foreach (var child in go.Transform.Children.ToArray()) RefreshHierarchy(child.GameObject);
+    }
+
+    private void RunStarts()
+    {
+        if (waitingForStart.Count == 0) return;
+        startScratch.Clear();
+        startScratch.AddRange(waitingForStart);
+        waitingForStart.Clear();
+        foreach (var c in startScratch)
+        {
+            if (!c.IsAlive) continue;
+            if (!c.IsActiveAndEnabled) { waitingForStart.Add(c); continue; }
+            c.Stage = LifecycleStage.Started;
+            try { c.Start(); }
+            catch (Exception e) { Debug.LogError($"{c}: Start failed: {e}"); }
+        }
+    }
+
+    private void RunList(List<Component?> list, Action<Component> call)
+    {
+        // Components added while the list runs wait for the next frame (they have not started yet anyway).
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || c.Stage != LifecycleStage.Started || !c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Debug.LogError($"{c}: {e}"); }
+        }
+    }
+
+    private static void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Debug.LogError($"engine system failed: {e}"); }
+    }
+
+    private static void Guard(Action<float> a, float v)
+    {
+        try { a(v); }
+        catch (Exception e) { Debug.LogError($"engine system failed: {e}"); }
+    }
+
+    internal void RequestDestroy(GameObject obj)
+    {
+        MarkDestroying(obj);
+        destroyQueue.Add(obj);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c.Stage >= LifecycleStage.Destroying) return;
+        c.Stage = LifecycleStage.Destroying;
+        destroyQueue.Add(c);
+    }
+
+    private static void MarkDestroying(GameObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components)
+            if (c.Stage < LifecycleStage.Destroying && c is not Transform) c.Stage = LifecycleStage.Destroying;
+        foreach (var child in obj.Transform.Children) MarkDestroying(child.GameObject);
+    }
+
+    private void ProcessDestroys()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is GameObject go) DestroyImmediate(go);
+                else if (item is Component c) FinishComponent(c);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object and its children now: OnDisable, OnDestroy, then detach.</summary>
+    internal void DestroyImmediate(GameObject obj)
+    {
+        MarkDestroying(obj);
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
+        foreach (var c in obj.Components.ToArray())
+            if (c is not Transform) FinishComponent(c);
+        if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
+        else Scenes.RemoveRoot(obj);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.Stage == LifecycleStage.Destroyed) return;
+        bool wasAwake = c.EnabledCallbacksFired || waitingForStart.Contains(c) || updaters.Contains(c) || lateUpdaters.Contains(c) || fixedUpdaters.Contains(c) || c.Stage != LifecycleStage.Created;
+        Coroutines.StopAll(c);
+        Timers.Cancel(c, null);
+        if (c.EnabledCallbacksFired)
+        {
+            c.EnabledCallbacksFired = false;
+            try { c.OnDisable(); }
+            catch (Exception e) { Debug.LogError($"{c}: OnDisable failed: {e}"); }
+        }
+        if (wasAwake)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Debug.LogError($"{c}: OnDestroy failed: {e}"); }
+        }
+        c.Stage = LifecycleStage.Destroyed;
+        c.GameObject.Components.Remove(c);
+        tombstones += Tomb(updaters, c) + Tomb(lateUpdaters, c) + Tomb(fixedUpdaters, c);
+        waitingForStart.Remove(c);
+    }
+
+    private static int Tomb(List<Component?> list, Component c)
+    {
+        int i = list.IndexOf(c);
+        if (i < 0) return 0;
+        list[i] = null;
+        return 1;
+    }
+
+    private void Compact()
+    {
+        if (tombstones == 0) return;
+        updaters.RemoveAll(static c => c == null);
+        lateUpdaters.RemoveAll(static c => c == null);
+        fixedUpdaters.RemoveAll(static c => c == null);
+        tombstones = 0;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var s in systems) Guard(s.Shutdown);
+        try { Prefs.FlushIfDirty(); }
+        catch (Exception e) { Debug.LogError($"preferences not saved: {e.Message}"); }
+        Backend.Dispose();
+        Log.Dispose();
+        MainThread.Clear();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,22 @@
+using Haulbay.Engine.Hosting;
+
+namespace Haulbay.Engine;
+
+/// <summary>Stored preferences of the running host (see <see cref="PrefsStore"/>). Written at frame end.</summary>
+public static class PlayerPrefs
+{
+    private static PrefsStore Store => EngineHost.Current?.Prefs ?? throw new InvalidOperationException("No engine host is running.");
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value ?? "");
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes the preferences now instead of at the end of the frame.</summary>
+    public static void Save() => Store.Save();
+}

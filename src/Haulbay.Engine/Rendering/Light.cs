@@ -1,0 +1,20 @@
+namespace Haulbay.Engine;
+
+public enum LightType { Directional, Point, Spot }
+
+/// <summary>
+/// A light. Directional lights shine along the transform's forward; spot lights from the
+/// position along forward within <see cref="SpotAngle"/> degrees; point and spot lights fade to
+/// nothing at <see cref="Range"/> metres. The renderer uses the sun and the nearest few others.
+/// </summary>
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+    public float SpotAngle { get; set; } = 60f;
+
+    protected internal override void OnEnable() => RenderWorld.Current.Lights.Add(this);
+    protected internal override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
+}
