@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Haulbay;
+
+/// <summary>The command line of the game.</summary>
+public sealed class GameOptions
+{
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Options this build does not know, kept for the parts that read them.</summary>
+    public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
+
+    public const string Usage = """
+        Haulbay — a pickup-truck delivery game.
+
+        usage: Haulbay [options]
+          --help                 show this text
+          --data-dir DIR         data folder (else $HAULBAY_DATA_DIR, else $XDG_DATA_HOME/haulbay)
+          --headless             run the same frames with no window
+          --frames N             run N frames, then quit
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static GameOptions Parse(string[] args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--frames":
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                        throw new ArgumentException($"--frames needs a whole number, not '{v}'");
+                    o.Frames = n;
+                    break;
+                default:
+                    if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown argument '{a}' (see --help)");
+                    o.Extra[a] = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    break;
+            }
+        }
+        return o;
+    }
+}
