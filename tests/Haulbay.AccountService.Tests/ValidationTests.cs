@@ -98,23 +98,24 @@ public abstract class ValidationTests : ServiceTestBase
     public async Task Post_BadBody_IsRefusedAndChangesNothing(string endpoint, string body, int status)
     {
         await using var svc = await StartAsync();
-        var seeded = Bodies.Profile(seeded_uuid, jobs: 10, exp: 100);
-        // PostgreSQL runs share one database: start from this test's own copy of the seeded row.
-        await svc.Store.UpdateProfileAsync(seeded_uuid, _ => new Storage.ProfileDecision<int>(seeded, 0), TestContext.Current.CancellationToken);
-        await svc.Store.TryClaimGiftAsync(seeded_uuid, svc.Clock.GetUtcNow() - TimeSpan.FromDays(2), TimeSpan.Zero, TestContext.Current.CancellationToken);
+        // PostgreSQL runs share one database, so every run seeds its own identity into the row's body.
+        string uuid = Bodies.NewUuid();
+        body = body.Replace(seeded_uuid, uuid, StringComparison.Ordinal);
+        var seeded = Bodies.Profile(uuid, jobs: 10, exp: 100);
+        await svc.SyncAsync(seeded);
         long count = await svc.Store.CountProfilesAsync(TestContext.Current.CancellationToken);
 
         var (answered, text) = await svc.PostAsync(endpoint, body, status == 415 ? "text/plain" : "application/json");
 
         Assert.Equal((HttpStatusCode)status, answered);
         Assert.InRange(text.Length, 1, 200);
-        Assert.DoesNotContain(seeded_uuid, text, StringComparison.Ordinal);
-        var stored = await svc.Store.FindProfileAsync(seeded_uuid, TestContext.Current.CancellationToken);
+        Assert.DoesNotContain(uuid, text, StringComparison.Ordinal);
+        var stored = await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken);
         Assert.NotNull(stored);
         Assert.True(seeded.SameAs(stored), $"the profile changed to {stored}");
         Assert.Equal(count, await svc.Store.CountProfilesAsync(TestContext.Current.CancellationToken));
         // Nor was a gift claimed by it.
-        var (_, gift) = await svc.RedeemAsync(seeded_uuid, "AFTER001");
+        var (_, gift) = await svc.RedeemAsync(uuid, "AFTER001");
         Assert.Equal(1, ServiceUnderTest.Element(gift).GetProperty("Result").GetInt32());
     }
 
@@ -124,10 +125,11 @@ public abstract class ValidationTests : ServiceTestBase
         // The table's bodies are bad variants of this one; it must itself pass, or the table
         // would prove nothing.
         await using var svc = await StartAsync();
+        string uuid = Bodies.NewUuid();
 
-        var (status, _) = await svc.PostAsync("sync", "{\"Version\":11,\"User\":" + good_user + "}");
+        var (status, _) = await svc.PostAsync("sync", "{\"Version\":11,\"User\":" + good_user.Replace(seeded_uuid, uuid, StringComparison.Ordinal) + "}");
 
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal(50, (await svc.Store.FindProfileAsync(seeded_uuid, TestContext.Current.CancellationToken))!.JobTaken);
+        Assert.Equal(50, (await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken))!.JobTaken);
     }
 }

@@ -14,6 +14,13 @@ namespace Haulbay.AccountService.Endpoints;
 /// </summary>
 internal static class JsonBody
 {
+    /// <summary>
+    /// The web server's own body limit. Bodies between the service's cap and this are read to
+    /// their end and dropped before the 413 goes out, so the game's connection stays usable and
+    /// it gets a clean answer; beyond it the server cuts the connection.
+    /// </summary>
+    public const int DrainLimit = 1024 * 1024;
+
     /// <summary>The decoded body, or none after an error answer has been written.</summary>
     public static async Task<T?> ReadAsync<T>(HttpContext ctx, JsonTypeInfo<T> info, int maxBytes) where T : class
     {
@@ -25,6 +32,8 @@ internal static class JsonBody
         }
         if (request.ContentLength > maxBytes)
         {
+            if (request.ContentLength <= DrainLimit)
+                await DrainAsync(ctx).ConfigureAwait(false);
             await WriteErrorAsync(ctx, StatusCodes.Status413PayloadTooLarge, $"the body is larger than {maxBytes} bytes").ConfigureAwait(false);
             return null;
         }
@@ -63,6 +72,7 @@ internal static class JsonBody
             }
             if (length > maxBytes)
             {
+                await DrainAsync(ctx).ConfigureAwait(false);
                 await WriteErrorAsync(ctx, StatusCodes.Status413PayloadTooLarge, $"the body is larger than {maxBytes} bytes").ConfigureAwait(false);
                 return null;
             }
@@ -91,6 +101,25 @@ internal static class JsonBody
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static async Task DrainAsync(HttpContext ctx)
+    {
+        var scratch = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            while (await ctx.Request.Body.ReadAsync(scratch, ctx.RequestAborted).ConfigureAwait(false) > 0)
+            {
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            // Past the server's limit: it closes the connection after the answer.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch);
         }
     }
 
