@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Haulbay.Game.Tests")]
+[assembly: InternalsVisibleTo("Haulbay.Bench")]

@@ -1,0 +1,81 @@
+namespace Controller;
+
+/// <summary>
+/// The wallet: the one place where money and coins are added or taken. Each operation loads the
+/// profile file, changes one balance, writes the whole profile back and returns it for the
+/// caller to put into <see cref="Pool.User"/>. When the profile cannot be loaded an operation
+/// returns none and writes nothing; callers keep their profile then.
+/// </summary>
+public class Finance
+{
+    /// <summary>Money gifts are credited with this extra amount.</summary>
+    public const float MoneyGiftAddend = 0.33f;
+
+    /// <summary>Coin gifts are credited with this extra amount.</summary>
+    public const float CoinGiftAddend = 0.23f;
+
+    public Account account;
+
+    public Finance(Account account)
+    {
+        this.account = account;
+    }
+
+    /// <summary>Takes <paramref name="amount"/> from the money if there is at least that much; otherwise changes nothing.</summary>
+    public User? MinMoney(float amount) =>
+        Apply(u => u.Money >= amount, u => u.Money -= amount);
+
+    /// <summary>Adds <paramref name="amount"/> to the money when it is greater than 0.</summary>
+    public User? PlusMoney(float amount) =>
+        Apply(_ => amount > 0f, u => u.Money += amount);
+
+    /// <summary>Takes <paramref name="amount"/> from the coins if there are at least that many; otherwise changes nothing.</summary>
+    public User? MinCoin(float amount) =>
+        Apply(u => u.Coin >= amount, u => u.Coin -= amount);
+
+    /// <summary>Adds <paramref name="amount"/> to the coins when it is greater than 0.</summary>
+    public User? PlusCoin(float amount) =>
+        Apply(_ => amount > 0f, u => u.Coin += amount);
+
+    /// <summary>
+    /// Credits each money (type 1) and coin (type 2) gift in order, one load-change-save each;
+    /// other types are skipped. Returns the profile after the last money or coin gift, or none
+    /// when there was no such gift. Stops when the profile cannot be loaded and returns the last
+    /// profile it had.
+    /// </summary>
+    public User? ProcessRedeem(GiftItemWrapper giftitemWrapper)
+    {
+        User? result = null;
+        if (giftitemWrapper.Props is null)
+            return result;
+        foreach (var gift in giftitemWrapper.Props)
+        {
+            if (gift is null)
+                continue;
+            User? after = gift.Type switch
+            {
+                1 => PlusMoney((float)gift.Value + MoneyGiftAddend),
+                2 => PlusCoin((float)gift.Value + CoinGiftAddend),
+                _ => result,
+            };
+            if (after is null && gift.Type is 1 or 2)
+                break;
+            result = after;
+        }
+        return result;
+    }
+
+    private User? Apply(Func<User, bool> guard, Action<User> change)
+    {
+        var user = account.LoadUser();
+        if (user is null)
+            return null;
+        // A comparison with NaN is false, so a NaN amount fails every guard.
+        if (guard(user))
+        {
+            change(user);
+            FileHelper.SaveData(account.fileUser, user);
+        }
+        return user;
+    }
+}

@@ -1,0 +1,77 @@
+using Haulbay.Engine;
+
+/// <summary>
+/// Typed accessors of the stored preferences. A boolean is stored as 1 or 0 and reads true only
+/// when the stored integer is exactly 1; a value never written reads as its default.
+/// </summary>
+public static class Pref
+{
+    /// <summary>No profile has been created on this device yet. Default true.</summary>
+    public static bool FirstRun
+    {
+        get => GetBool(Config.Pref.FirstRun, true);
+        set => SetBool(Config.Pref.FirstRun, value);
+    }
+
+    /// <summary>The account service has answered a login once. Default false.</summary>
+    public static bool LoggedIn
+    {
+        get => GetBool(Config.Pref.LoggedIn, false);
+        set => SetBool(Config.Pref.LoggedIn, value);
+    }
+
+    /// <summary>Catalog id of the selected truck. Default 1.</summary>
+    public static int CurrentCarID
+    {
+        get => PlayerPrefs.GetInt(Config.Pref.CurrentCarID, 1);
+        set => PlayerPrefs.SetInt(Config.Pref.CurrentCarID, value);
+    }
+
+    /// <summary>Graphics quality level index. Default 3.</summary>
+    public static int Setting_Quality
+    {
+        get => PlayerPrefs.GetInt(Config.Pref.Setting_Quality, 3);
+        set => PlayerPrefs.SetInt(Config.Pref.Setting_Quality, value);
+    }
+
+    /// <summary>Render distance step; the gameplay camera sees this × 35 m. Default 4.</summary>
+    public static int Setting_Render
+    {
+        get => PlayerPrefs.GetInt(Config.Pref.Setting_Render, 4);
+        set => PlayerPrefs.SetInt(Config.Pref.Setting_Render, value);
+    }
+
+    /// <summary>Unix time of the job board's last refresh; 0 forces a refresh.</summary>
+    public static int LastRefreshJob
+    {
+        get => PlayerPrefs.GetInt(Config.Pref.LastRefreshJob, 0);
+        set => PlayerPrefs.SetInt(Config.Pref.LastRefreshJob, value);
+    }
+
+    /// <summary>Unix time of the last successful gift redemption.</summary>
+    public static int LastClaimGift
+    {
+        get => PlayerPrefs.GetInt(Config.Pref.LastClaimGift, 0);
+        set => PlayerPrefs.SetInt(Config.Pref.LastClaimGift, value);
+    }
+
+    /// <summary>Stored version code; kept for the layout of the preferences, used by nothing.</summary>
+    public static int VersionCode
+    {
+        get => PlayerPrefs.GetInt(Config.Pref.Version, 0);
+        set => PlayerPrefs.SetInt(Config.Pref.Version, value);
+    }
+
+    /// <summary>JSON text of the control layout, or <paramref name="defVal"/> when none is stored.</summary>
+    public static string GetSavedInputSetting(string defVal) =>
+        PlayerPrefs.GetString(Config.Pref.SavedSettingInput, defVal);
+
+    public static void SaveSavedInputSetting(string val) =>
+        PlayerPrefs.SetString(Config.Pref.SavedSettingInput, val);
+
+    private static bool GetBool(string key, bool defaultValue) =>
+        PlayerPrefs.GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    private static void SetBool(string key, bool value) =>
+        PlayerPrefs.SetInt(key, value ? 1 : 0);
+}
