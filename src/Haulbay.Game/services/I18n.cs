@@ -17,6 +17,7 @@ public static class I18n
     private static Dictionary<string, string>? fields;
     private static Dictionary<string, string>? secondary;
     private static string? loadedLang;
+    private static Func<string, string?> textSource = Resources.LoadText;
 
     /// <summary>The loaded table of the selected language.</summary>
     public static IReadOnlyDictionary<string, string> Fields
@@ -70,9 +71,10 @@ public static class I18n
         table[key] = value;
     }
 
-    /// <summary>Forgets the loaded tables so the next use loads again (tests and language changes in tools).</summary>
-    internal static void Reset()
+    /// <summary>Forgets the loaded tables so the next use loads again, optionally from another text source (tests).</summary>
+    internal static void Reset(Func<string, string?>? source = null)
     {
+        textSource = source ?? Resources.LoadText;
         fields = null;
         secondary = null;
         loadedLang = null;
@@ -104,7 +106,7 @@ public static class I18n
         string? text;
         try
         {
-            text = Resources.LoadText("I18n/" + lang);
+            text = textSource("I18n/" + lang);
         }
         catch (Exception e)
         {
