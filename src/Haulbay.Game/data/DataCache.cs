@@ -22,12 +22,15 @@ public static class DataCache
     /// Builds the three maps from the resources. A missing resource is skipped silently; one that
     /// does not decode, or repeats an id already loaded, is skipped with an error line. Always true.
     /// </summary>
-    public static bool Init()
+    public static bool Init() => Init(Resources.LoadText);
+
+    /// <summary>Builds the catalog from another source of resource texts (tests, tools).</summary>
+    internal static bool Init(Func<string, string?> loadText)
     {
         var cars = new Dictionary<int, DataCar>();
         for (int n = 1; n <= Config.App.AvailableCar; n++)
         {
-            var car = LoadRecord<DataCar>("Car/Car" + n.ToString(CultureInfo.InvariantCulture));
+            var car = LoadRecord<DataCar>(loadText, "Car/Car" + n.ToString(CultureInfo.InvariantCulture));
             if (car is null)
                 continue;
             if (!cars.TryAdd(car.CarID, car))
@@ -37,7 +40,7 @@ public static class DataCache
         var jobs = new OrderedDictionary<int, Job>();
         for (int n = 1; n <= Config.App.AvailableJob; n++)
         {
-            var job = LoadRecord<Job>("Job/Job" + n.ToString(CultureInfo.InvariantCulture));
+            var job = LoadRecord<Job>(loadText, "Job/Job" + n.ToString(CultureInfo.InvariantCulture));
             if (job is null)
                 continue;
             if (!job.HasValidTier)
@@ -60,11 +63,11 @@ public static class DataCache
         return true;
     }
 
-    private static T? LoadRecord<T>(string path) where T : class
+    private static T? LoadRecord<T>(Func<string, string?> loadText, string path) where T : class
     {
         try
         {
-            string? text = Resources.LoadText(path);
+            string? text = loadText(path);
             return text is null ? null : Sollum.Json.FromJson<T>(text);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
