@@ -11,9 +11,6 @@ using Haulbay.Game.SaveFiles;
 /// </summary>
 public static class FileHelper
 {
-    /// <summary>Suffix of the temporary file a save is written to before it replaces the target.</summary>
-    public const string TempSuffix = ".tmp";
-
     /// <summary>Marks a file moved aside because it could not be decoded: "NAME.unreadable-yyyyMMdd-HHmmss[-n]".</summary>
     public const string KeptAsideMarker = ".unreadable-";
 
@@ -31,22 +28,14 @@ public static class FileHelper
     /// </summary>
     public static bool SaveData(string filename, object obj)
     {
-        string path = FullPath(filename);
-        string temp = path + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                NrbfSaveWriter.Write(stream, obj);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(FullPath(filename), stream => NrbfSaveWriter.Write(stream, obj));
             return true;
         }
         catch (Exception e)
         {
             Debug.LogError(e.Message);
-            TryDelete(temp);
             return false;
         }
     }
@@ -169,22 +158,5 @@ public static class FileHelper
         }
         Debug.LogError("Could not move the unreadable file " + filename + " aside: no free name");
         return null;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (IOException)
-        {
-            // A stale temporary file is overwritten by the next save.
-        }
-        catch (UnauthorizedAccessException)
-        {
-            // Same.
-        }
     }
 }

@@ -5,7 +5,7 @@ namespace Haulbay.Game.Tests.Data;
 
 public class AccountTests : IDisposable
 {
-    private readonly DataFolder folder = new();
+    private readonly GameDataHost folder = new();
     private readonly Account account = new(Config.File.User, Config.File.Inventory);
 
     public void Dispose() => folder.Dispose();

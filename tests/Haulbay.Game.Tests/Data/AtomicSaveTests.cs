@@ -6,13 +6,13 @@ namespace Haulbay.Game.Tests.Data;
 /// <summary>A save either replaces the whole file or leaves the previous one as it was.</summary>
 public class AtomicSaveTests : IDisposable
 {
-    private readonly DataFolder folder = new();
+    private readonly GameDataHost folder = new();
     private readonly Account account = new(Config.File.User, Config.File.Inventory);
 
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void SaveData_EncodingFails_ReturnsFalseAndKeepsThePreviousFile()
+    public void SaveData_EncodingFails_ReturnsFalseLogsAndKeepsThePreviousFile()
     {
         var user = account.CreateUser();
         byte[] before = File.ReadAllBytes(folder.File(Config.File.User));
@@ -24,6 +24,7 @@ public class AtomicSaveTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(folder.File(Config.File.User)));
         Assert.Equal([Config.File.User], folder.Files());
         Assert.Equal(user.UUID, account.LoadUser()!.UUID);
+        Assert.Contains(folder.Errors(), e => e.Contains(nameof(InputSetting), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -36,15 +37,23 @@ public class AtomicSaveTests : IDisposable
 
         Assert.False(saved);
         Assert.True(Directory.Exists(folder.File(Config.File.User)));
-        Assert.DoesNotContain(folder.Files(), f => f.EndsWith(FileHelper.TempSuffix, StringComparison.Ordinal));
+        Assert.Empty(folder.Files());
+        Assert.Single(folder.Errors());
     }
 
     [Fact]
     public void SaveData_DataFolderGone_ReturnsFalse()
     {
-        Haulbay.Engine.Application.PersistentDataPath = Path.Combine(folder.Path, "missing", "deeper");
-
-        Assert.False(FileHelper.SaveData(Config.File.JobList, new JobList { List = [1] }));
+        Directory.Delete(folder.Path, recursive: true);
+        try
+        {
+            Assert.False(FileHelper.SaveData(Config.File.JobList, new JobList { List = [1] }));
+            Assert.False(Directory.Exists(folder.Path));
+        }
+        finally
+        {
+            Directory.CreateDirectory(folder.Path);
+        }
     }
 
     [Fact]
@@ -52,14 +61,14 @@ public class AtomicSaveTests : IDisposable
     {
         var user = account.CreateUser();
         // A save cut off before its rename leaves only a partial temporary file behind.
-        File.WriteAllBytes(folder.File(Config.File.User + FileHelper.TempSuffix), [0, 1, 0]);
+        File.WriteAllBytes(folder.File("." + Config.File.User + ".4242.0123456789abcdef.tmp"), [0, 1, 0]);
 
         Assert.Equal(user.UUID, account.LoadUser()!.UUID);
 
         user.Money = 1f;
         Assert.True(account.SaveUser(user));
         Assert.Equal(1f, account.LoadUser()!.Money);
-        Assert.Equal([Config.File.User], folder.Files());
+        Assert.Null(Account.LastRecovery);
     }
 
     [Fact]
@@ -70,5 +79,6 @@ public class AtomicSaveTests : IDisposable
 
         Assert.Equal([4], FileHelper.LoadData<JobList>(Config.File.JobList)!.List);
         Assert.Equal(FileHelper.GetByte(new JobList { List = [4] }), File.ReadAllBytes(folder.File(Config.File.JobList)));
+        Assert.Equal([Config.File.JobList], folder.Files());
     }
 }

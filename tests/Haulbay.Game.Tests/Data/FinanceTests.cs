@@ -5,7 +5,7 @@ namespace Haulbay.Game.Tests.Data;
 
 public class FinanceTests : IDisposable
 {
-    private readonly DataFolder folder = new();
+    private readonly GameDataHost folder = new();
     private readonly Account account = new(Config.File.User, Config.File.Inventory);
     private readonly Finance finance;
 

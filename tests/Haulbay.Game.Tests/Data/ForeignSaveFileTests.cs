@@ -5,7 +5,7 @@ namespace Haulbay.Game.Tests.Data;
 /// <summary>Save files laid out the way another conforming NRBF writer might lay them out.</summary>
 public class ForeignSaveFileTests : IDisposable
 {
-    private readonly DataFolder folder = new();
+    private readonly GameDataHost folder = new();
 
     public void Dispose() => folder.Dispose();
 

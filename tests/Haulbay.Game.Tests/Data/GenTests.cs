@@ -39,3 +39,34 @@ public class GenTests
         Assert.InRange(t, before, after);
     }
 }
+
+public class GenDeviceIdTests
+{
+    [Theory]
+    // The platform has no identifier.
+    [InlineData("n/a")]
+    // Empty or blank identifiers would make every such device one player.
+    [InlineData("")]
+    [InlineData("   ")]
+    public void GetNewUUID_NoUsableDeviceId_MakesALowerCaseGuid(string deviceId)
+    {
+        using var host = new Support.GameDataHost(deviceId: deviceId);
+
+        string id = Gen.GetNewUUID();
+
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
+        Assert.NotEqual(id, Gen.GetNewUUID());
+    }
+
+    [Theory]
+    // The engine's hashed machine id.
+    [InlineData("3b1f0c9a2d4e5f60718293a4b5c6d7e8f9012345")]
+    // Anything else is used as it is, case and all.
+    [InlineData("N/A-device")]
+    public void GetNewUUID_DeviceId_IsUsedUnchanged(string deviceId)
+    {
+        using var host = new Support.GameDataHost(deviceId: deviceId);
+
+        Assert.Equal(deviceId, Gen.GetNewUUID());
+    }
+}

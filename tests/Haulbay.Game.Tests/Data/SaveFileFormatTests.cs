@@ -7,7 +7,7 @@ namespace Haulbay.Game.Tests.Data;
 /// <summary>The save files' NRBF layout, checked with the framework's own decoder.</summary>
 public class SaveFileFormatTests : IDisposable
 {
-    private readonly DataFolder folder = new();
+    private readonly GameDataHost folder = new();
 
     public void Dispose() => folder.Dispose();
 

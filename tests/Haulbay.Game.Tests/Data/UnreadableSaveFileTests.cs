@@ -6,7 +6,7 @@ namespace Haulbay.Game.Tests.Data;
 /// <summary>Save files that exist but do not hold what they should: nothing of them may be lost.</summary>
 public class UnreadableSaveFileTests : IDisposable
 {
-    private readonly DataFolder folder = new();
+    private readonly GameDataHost folder = new();
     private readonly Account account = new(Config.File.User, Config.File.Inventory);
 
     public void Dispose() => folder.Dispose();
@@ -67,6 +67,7 @@ public class UnreadableSaveFileTests : IDisposable
         Assert.Equal(user.UUID, account.LoadUser()!.UUID);
         Assert.False(Pref.LoggedIn, label);
         Assert.Equal(2, folder.Files().Length);
+        Assert.Contains(folder.Errors(), e => e.Contains(Account.LastRecovery, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -132,5 +133,6 @@ public class UnreadableSaveFileTests : IDisposable
         Assert.Null(FileHelper.LoadData<JobList>(Config.File.JobList));
         Assert.Null(FileHelper.LastKeptAside);
         Assert.Empty(folder.Files());
+        Assert.Empty(folder.Errors());
     }
 }

@@ -5,7 +5,7 @@ namespace Haulbay.Game.Tests.Tables;
 
 public class PrefTests : IDisposable
 {
-    private readonly DataFolder folder = new();
+    private readonly GameDataHost folder = new();
 
     public void Dispose() => folder.Dispose();
 
