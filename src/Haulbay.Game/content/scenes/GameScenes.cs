@@ -17,6 +17,7 @@ public static class GameScenes
     /// <summary>Registers the scene builders with the engine (once per process is enough).</summary>
     public static void RegisterAll()
     {
+        SceneManager.Register(Launcher, LauncherScene.Build);
         SceneManager.Register(Login, LoginScene.Build);
         SceneManager.Register(MainMenu, MainMenuScene.Build);
         SceneManager.Register(GamePlay, GamePlayScene.Build);
