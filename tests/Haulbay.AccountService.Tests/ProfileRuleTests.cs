@@ -141,6 +141,29 @@ public abstract class ProfileRuleTests : ServiceTestBase
     }
 
     [Fact]
+    public async Task Store_OneFailingUpdateAmongMany_FailsAloneAndTheOthersAreStored()
+    {
+        // Updates that arrive together may share one transaction; one that fails must not take
+        // the others' writes with it, nor report them as failed.
+        await using var svc = await StartAsync();
+        var profiles = Enumerable.Range(0, 40).Select(i => Bodies.Profile(Bodies.NewUuid(), jobs: i)).ToArray();
+        var updates = profiles.Select((p, i) => Task.Run(() => svc.Store.UpdateProfileAsync(p.UUID, stored =>
+            i == 17 ? throw new InvalidOperationException("broken rule") : new Storage.ProfileDecision<int>(p, i), TestContext.Current.CancellationToken))).ToArray();
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => updates[17]);
+        for (int i = 0; i < profiles.Length; i++)
+        {
+            if (i != 17)
+                Assert.Equal(i, await updates[i]);
+            var stored = await svc.Store.FindProfileAsync(profiles[i].UUID, TestContext.Current.CancellationToken);
+            if (i == 17)
+                Assert.Null(stored);
+            else
+                AssertStored(profiles[i], stored);
+        }
+    }
+
+    [Fact]
     public async Task Restart_SameDatabase_KeepsProfiles()
     {
         string db = NewDatabase();

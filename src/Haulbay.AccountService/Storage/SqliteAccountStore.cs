@@ -1,12 +1,14 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Haulbay.AccountService.Storage;
 
 /// <summary>
-/// Profiles in one SQLite file in WAL mode. All work goes through one connection guarded by a
-/// gate, so writers queue in memory instead of spinning on the file lock; each operation is a
-/// `BEGIN IMMEDIATE` transaction, which also keeps the rules whole when a second process opens
-/// the same file (it waits on the busy timeout).
+/// Profiles in one SQLite file in WAL mode. All work goes through one connection and one writer
+/// task, so writers queue in memory instead of spinning on the file lock. The writer groups the
+/// waiting operations into one `BEGIN IMMEDIATE` transaction and answers them only after its
+/// commit; the immediate lock also keeps the rules whole when a second process opens the same
+/// file (it waits on the busy timeout).
 /// </summary>
 public sealed class SqliteAccountStore : IAccountStore
 {
@@ -26,10 +28,15 @@ public sealed class SqliteAccountStore : IAccountStore
 
     private const string select_claim = "SELECT claimed_at FROM gift_claims WHERE uuid = $uuid";
 
+    // Jobs taken into one transaction at most; enough to make the commit cheap per job, few
+    // enough that one batch never holds the file lock for long.
+    private const int max_batch = 256;
+
     private readonly SqliteConnection connection;
-    private readonly SemaphoreSlim gate = new(1, 1);
     private readonly TimeProvider clock;
+    private readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = true });
     private SqliteCommand? selectProfile, upsertProfile, claimGift, selectClaim;
+    private Task? writer;
     private bool disposed;
 
     /// <param name="database">A file path, or a full SQLite connection string ("Data Source=…").</param>
@@ -53,134 +60,167 @@ public sealed class SqliteAccountStore : IAccountStore
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
-    public async Task InitializeAsync(CancellationToken ct)
+    public Task InitializeAsync(CancellationToken ct)
     {
-        await gate.WaitAsync(ct).ConfigureAwait(false);
-        try
+        if (writer is not null)
+            return Task.CompletedTask;
+        connection.Open();
+        Execute("PRAGMA journal_mode = WAL");
+        // NORMAL in WAL mode: a commit survives a crash of the process; only a power cut can
+        // lose the last commits, never corrupt the file.
+        Execute("PRAGMA synchronous = NORMAL");
+        Execute("PRAGMA busy_timeout = 10000");
+        using (var tx = connection.BeginTransaction(deferred: false))
         {
-            connection.Open();
-            Execute("PRAGMA journal_mode = WAL");
-            // NORMAL in WAL mode: a commit survives a crash of the process; only a power cut can
-            // lose the last commits, never corrupt the file.
-            Execute("PRAGMA synchronous = NORMAL");
-            Execute("PRAGMA busy_timeout = 10000");
-            using (var tx = connection.BeginTransaction(deferred: false))
-            {
-                Execute(
-                    "CREATE TABLE IF NOT EXISTS profiles ("
-                    + "uuid TEXT PRIMARY KEY NOT NULL, username TEXT NULL, tag TEXT NULL, "
-                    + "money REAL NOT NULL, coin REAL NOT NULL, exp REAL NOT NULL, job_taken INTEGER NOT NULL, "
-                    + "rating REAL NOT NULL, inventory TEXT NOT NULL, updated_at INTEGER NOT NULL)", tx);
-                Execute("CREATE TABLE IF NOT EXISTS gift_claims (uuid TEXT PRIMARY KEY NOT NULL, claimed_at INTEGER NOT NULL)", tx);
-                tx.Commit();
-            }
-            selectProfile = Prepare(select_profile, "$uuid");
-            upsertProfile = Prepare(upsert_profile, "$uuid", "$username", "$tag", "$money", "$coin", "$exp", "$job_taken", "$rating", "$inventory", "$updated_at");
-            claimGift = Prepare(claim_gift, "$uuid", "$now", "$cutoff");
-            selectClaim = Prepare(select_claim, "$uuid");
+            Execute(
+                "CREATE TABLE IF NOT EXISTS profiles ("
+                + "uuid TEXT PRIMARY KEY NOT NULL, username TEXT NULL, tag TEXT NULL, "
+                + "money REAL NOT NULL, coin REAL NOT NULL, exp REAL NOT NULL, job_taken INTEGER NOT NULL, "
+                + "rating REAL NOT NULL, inventory TEXT NOT NULL, updated_at INTEGER NOT NULL)", tx);
+            Execute("CREATE TABLE IF NOT EXISTS gift_claims (uuid TEXT PRIMARY KEY NOT NULL, claimed_at INTEGER NOT NULL)", tx);
+            tx.Commit();
         }
-        finally
-        {
-            gate.Release();
-        }
+        selectProfile = Prepare(select_profile, "$uuid");
+        upsertProfile = Prepare(upsert_profile, "$uuid", "$username", "$tag", "$money", "$coin", "$exp", "$job_taken", "$rating", "$inventory", "$updated_at");
+        claimGift = Prepare(claim_gift, "$uuid", "$now", "$cutoff");
+        selectClaim = Prepare(select_claim, "$uuid");
+        writer = Task.Run(WriteLoopAsync, CancellationToken.None);
+        return Task.CompletedTask;
     }
 
-    public async Task<TResult> UpdateProfileAsync<TResult>(string uuid, Func<ProfileRecord?, ProfileDecision<TResult>> decide, CancellationToken ct)
-    {
-        // The database work itself is not cancelled half-way: once the gate is taken the
-        // transaction runs to its commit or rollback.
-        await gate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    public Task<TResult> UpdateProfileAsync<TResult>(string uuid, Func<ProfileRecord?, ProfileDecision<TResult>> decide, CancellationToken ct) =>
+        EnqueueAsync(tx =>
         {
-            using var tx = connection.BeginTransaction(deferred: false);
             var stored = ReadProfile(uuid, tx);
             var decision = decide(stored);
             if (decision.Store is { } record)
                 WriteProfile(record, tx);
-            tx.Commit();
             return decision.Result;
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
+        });
 
-    public async Task<GiftClaim> TryClaimGiftAsync(string uuid, DateTimeOffset now, TimeSpan interval, CancellationToken ct)
-    {
-        await gate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    public Task<GiftClaim> TryClaimGiftAsync(string uuid, DateTimeOffset now, TimeSpan interval, CancellationToken ct) =>
+        EnqueueAsync(tx =>
         {
-            using var tx = connection.BeginTransaction(deferred: false);
             var claim = claimGift!;
             claim.Transaction = tx;
             claim.Parameters[0].Value = uuid;
             claim.Parameters[1].Value = now.ToUnixTimeMilliseconds();
             claim.Parameters[2].Value = (now - interval).ToUnixTimeMilliseconds();
-            bool claimed = claim.ExecuteNonQuery() == 1;
-            long last = now.ToUnixTimeMilliseconds();
-            if (!claimed)
-            {
-                var select = selectClaim!;
-                select.Transaction = tx;
-                select.Parameters[0].Value = uuid;
-                last = (long)select.ExecuteScalar()!;
-            }
-            tx.Commit();
-            return new GiftClaim(claimed, DateTimeOffset.FromUnixTimeMilliseconds(last));
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
+            if (claim.ExecuteNonQuery() == 1)
+                return new GiftClaim(true, now);
+            var select = selectClaim!;
+            select.Transaction = tx;
+            select.Parameters[0].Value = uuid;
+            return new GiftClaim(false, DateTimeOffset.FromUnixTimeMilliseconds((long)select.ExecuteScalar()!));
+        });
 
-    public async Task<ProfileRecord?> FindProfileAsync(string uuid, CancellationToken ct)
-    {
-        await gate.WaitAsync(ct).ConfigureAwait(false);
-        try
-        {
-            return ReadProfile(uuid, null);
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
+    public Task<ProfileRecord?> FindProfileAsync(string uuid, CancellationToken ct) => EnqueueAsync(tx => ReadProfile(uuid, tx));
 
-    public async Task<long> CountProfilesAsync(CancellationToken ct)
-    {
-        await gate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    public Task<long> CountProfilesAsync(CancellationToken ct) =>
+        EnqueueAsync(tx =>
         {
             using var cmd = connection.CreateCommand();
+            cmd.Transaction = tx;
             cmd.CommandText = "SELECT COUNT(*) FROM profiles";
             return (long)cmd.ExecuteScalar()!;
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
+        });
 
     public async ValueTask DisposeAsync()
     {
-        await gate.WaitAsync().ConfigureAwait(false);
+        if (disposed)
+            return;
+        disposed = true;
+        queue.Writer.TryComplete();
+        if (writer is not null)
+            await writer.ConfigureAwait(false);
+        selectProfile?.Dispose();
+        upsertProfile?.Dispose();
+        claimGift?.Dispose();
+        selectClaim?.Dispose();
+        await connection.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private Task<T> EnqueueAsync<T>(Func<SqliteTransaction, T> work)
+    {
+        var job = new Job<T>(work);
+        if (writer is null || !queue.Writer.TryWrite(job))
+            return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteAccountStore), "the account store is not open"));
+        return job.Task;
+    }
+
+    /// <summary>
+    /// The one writer: takes every job waiting and runs them one after another in one
+    /// transaction, then commits once and only then answers them all. Each job still reads what
+    /// the jobs before it wrote, so the rules see the same order as with one transaction each;
+    /// the single commit is what makes many syncs a second affordable. When a batch fails, its
+    /// jobs are run again one transaction each, so one bad job cannot fail the others.
+    /// </summary>
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<Job>(max_batch);
+        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < max_batch && queue.Reader.TryRead(out var job))
+                batch.Add(job);
+            try
+            {
+                using (var tx = connection.BeginTransaction(deferred: false))
+                {
+                    foreach (var job in batch)
+                        job.Run(tx);
+                    tx.Commit();
+                }
+                foreach (var job in batch)
+                    job.Complete();
+            }
+            catch (Exception)
+            {
+                // Whatever went wrong, the transaction is rolled back and nothing was answered.
+                foreach (var job in batch)
+                    RunAlone(job);
+            }
+        }
+    }
+
+    private void RunAlone(Job job)
+    {
         try
         {
-            if (disposed)
-                return;
-            disposed = true;
-            selectProfile?.Dispose();
-            upsertProfile?.Dispose();
-            claimGift?.Dispose();
-            selectClaim?.Dispose();
-            await connection.DisposeAsync().ConfigureAwait(false);
+            using (var tx = connection.BeginTransaction(deferred: false))
+            {
+                job.Run(tx);
+                tx.Commit();
+            }
+            job.Complete();
         }
-        finally
+        catch (Exception e)
         {
-            gate.Release();
+            job.Fail(e);
         }
+    }
+
+    private abstract class Job
+    {
+        public abstract void Run(SqliteTransaction tx);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Job<T>(Func<SqliteTransaction, T> work) : Job
+    {
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+
+        public Task<T> Task => done.Task;
+
+        public override void Run(SqliteTransaction tx) => result = work(tx);
+
+        public override void Complete() => done.TrySetResult(result!);
+
+        public override void Fail(Exception e) => done.TrySetException(e);
     }
 
     private ProfileRecord? ReadProfile(string uuid, SqliteTransaction? tx)
