@@ -60,8 +60,7 @@ public sealed class PostgresAccountStore : IAccountStore
         {
             // No row to lock yet: claim the key with a placeholder that only this transaction
             // sees. A concurrent first contact waits on it and then reads the real row.
-            var placeholder = new ProfileRecord(uuid, null, null, 0, 0, 0, -1, 0, []);
-            bool inserted = await InsertIfAbsentAsync(conn, tx, placeholder, ct).ConfigureAwait(false);
+            bool inserted = await InsertPlaceholderAsync(conn, tx, uuid, ct).ConfigureAwait(false);
             if (!inserted)
                 stored = await ReadProfileAsync(conn, tx, uuid, forUpdate: true, ct).ConfigureAwait(false);
             var decisionNew = decide(stored);
@@ -112,8 +111,7 @@ public sealed class PostgresAccountStore : IAccountStore
     public async Task<ProfileRecord?> FindProfileAsync(string uuid, CancellationToken ct)
     {
         await using var conn = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
-        var found = await ReadProfileAsync(conn, null, uuid, forUpdate: false, ct).ConfigureAwait(false);
-        return found;
+        return await ReadProfileAsync(conn, null, uuid, forUpdate: false, ct).ConfigureAwait(false);
     }
 
     public async Task<long> CountProfilesAsync(CancellationToken ct)
@@ -144,12 +142,13 @@ public sealed class PostgresAccountStore : IAccountStore
             r.GetFieldValue<int[]>(7));
     }
 
-    private static async Task<bool> InsertIfAbsentAsync(NpgsqlConnection conn, NpgsqlTransaction tx, ProfileRecord p, CancellationToken ct)
+    /// <summary>Inserts an empty row for <paramref name="uuid"/> unless one exists; true when inserted.</summary>
+    private static async Task<bool> InsertPlaceholderAsync(NpgsqlConnection conn, NpgsqlTransaction tx, string uuid, CancellationToken ct)
     {
         await using var cmd = new NpgsqlCommand(
             "INSERT INTO haulbay_profiles (uuid, username, tag, money, coin, exp, job_taken, rating, inventory, updated_at) "
             + "VALUES ($1, NULL, NULL, 0, 0, 0, -1, 0, '{}', 0) ON CONFLICT (uuid) DO NOTHING", conn, tx);
-        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = p.UUID });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = uuid });
         return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 1;
     }
 
