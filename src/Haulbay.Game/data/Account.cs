@@ -63,8 +63,11 @@ public class Account
         var user = FileHelper.LoadData<User>(fileUser, out string? keptAsideAs);
         if (user is not null)
             return user;
-        if (keptAsideAs is null || FileHelper.CheckExists(fileUser))
+        // Still in place: it could not be read at all, or not be moved aside. Write nothing over it.
+        if (FileHelper.CheckExists(fileUser))
             return null;
+        if (keptAsideAs is null)
+            return CreateUser(); // gone in the meantime: as on a device without a profile
 
         Debug.LogError("Profile could not be read; kept as " + keptAsideAs + ", starting a new profile");
         LastRecovery = keptAsideAs;

@@ -100,8 +100,8 @@ public static class I18n
 
     private static Dictionary<string, string>? LoadTable(string? lang)
     {
-        // Language codes are letters only; anything else cannot name a table.
-        if (string.IsNullOrEmpty(lang) || !lang.All(char.IsAsciiLetter))
+        // A language code is letters, digits, "-" and "_" ("id", "pt-BR"); anything else cannot name a table.
+        if (string.IsNullOrEmpty(lang) || !lang.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
             return null;
         string? text;
         try

@@ -47,6 +47,17 @@ public class ForeignSaveFileTests : IDisposable
     }
 
     [Fact]
+    public void LoadData_ListAsAClassOfItsOwnLibrary_Reads()
+    {
+        // The list in a library record of its own, beside the game's.
+        var e = new NrbfTestEncoder().Header(1).Library(2, "Game").Library(3, "System.Private.CoreLib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=7cec85d7bea7798e")
+            .UserClassWithListInLibrary(1, 2, 3);
+        UserValues(e, 20).IntListInLibrary(20, 21, 2, 3).IntArray(21, 102, 101, 0).End();
+
+        AssertExpected(Load(e.ToArray()), 102, 101);
+    }
+
+    [Fact]
     public void LoadData_ItemsLongerThanSize_ReadsOnlyTheFirstSizeEntries()
     {
         // A list grown to capacity 4 holding two trucks: the rest of the array is padding.

@@ -51,6 +51,38 @@ internal sealed class NrbfTestEncoder
         return this;
     }
 
+    /// <summary>
+    /// The User class record naming the list as an ordinary class of the library
+    /// <paramref name="listLibraryId"/> (a writer that does not map it to mscorlib).
+    /// </summary>
+    public NrbfTestEncoder UserClassWithListInLibrary(int id, int libraryId, int listLibraryId)
+    {
+        w.Write((byte)5); w.Write(id); w.Write("User"); w.Write(9);
+        foreach (var n in new[] { "UUID", "Username", "Tag", "Money", "Coin", "Exp", "JobTaken", "Rating", "Inventory" })
+            w.Write(n);
+        foreach (var t in new byte[] { 1, 1, 1, 0, 0, 0, 0, 0, 4 })
+            w.Write(t);
+        w.Write((byte)11); w.Write((byte)11); w.Write((byte)11); w.Write((byte)8); w.Write((byte)11);
+        w.Write("System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]]");
+        w.Write(listLibraryId);
+        w.Write(libraryId);
+        return this;
+    }
+
+    /// <summary>A List&lt;int&gt; written as an ordinary class with its own library.</summary>
+    public NrbfTestEncoder IntListInLibrary(int id, int itemsRef, int size, int libraryId)
+    {
+        w.Write((byte)5); w.Write(id); w.Write("System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]]"); w.Write(3);
+        w.Write("_items"); w.Write("_size"); w.Write("_version");
+        w.Write((byte)7); w.Write((byte)0); w.Write((byte)0);
+        w.Write((byte)8); w.Write((byte)8); w.Write((byte)8);
+        w.Write(libraryId);
+        w.Write((byte)9); w.Write(itemsRef);
+        w.Write(size);
+        w.Write(0);
+        return this;
+    }
+
     /// <summary>The JobList class record, without its value.</summary>
     public NrbfTestEncoder JobListClass(int id, int libraryId, string className = "JobList", string listType = ListTypeMscorlib)
     {
