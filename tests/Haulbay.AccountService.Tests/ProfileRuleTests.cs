@@ -18,14 +18,19 @@ public abstract class ProfileRuleTests : ServiceTestBase
         AssertStored(sent, await svc.Store.FindProfileAsync(sent.UUID, TestContext.Current.CancellationToken));
     }
 
-    [Fact]
-    public async Task Login_KnownUuid_AnswersOneWithStoredProfileAndKeepsIt()
+    [Theory]
+    // a reinstall logs in again with a fresh profile under the same identity
+    [InlineData(0, 1f)]
+    // the same progress: the service's copy (with its money and trucks) is handed back
+    [InlineData(7, 80.25f)]
+    // more experience but fewer deliveries: the service's copy is still ahead
+    [InlineData(6, 90f)]
+    public async Task Login_KnownUuid_AnswersOneWithStoredProfileAndKeepsIt(int sentJobs, float sentExp)
     {
         await using var svc = await StartAsync();
         var first = Bodies.Profile(Bodies.NewUuid(), jobs: 7, exp: 80.25f, money: 5000) with { Inventory = [101, 102], Rating = 4.5f };
         await svc.LoginAsync(first);
-        // A reinstall logs in again with a fresh profile under the same identity.
-        var fresh = Bodies.Profile(first.UUID, jobs: 0, exp: 1, money: 0, coin: 0);
+        var fresh = Bodies.Profile(first.UUID, jobs: sentJobs, exp: sentExp, money: 0, coin: 0);
 
         var answer = await svc.LoginAsync(fresh);
 
@@ -33,6 +38,26 @@ public abstract class ProfileRuleTests : ServiceTestBase
         Assert.Equal(1, (int)answer["Result"]!);
         AssertAnswered(first, answer["User"]!.AsObject());
         AssertStored(first, await svc.Store.FindProfileAsync(first.UUID, TestContext.Current.CancellationToken));
+    }
+
+    [Theory]
+    // the device has more deliveries (it played on while its first login failed)
+    [InlineData(7, 80.25f, 9, 95f)]
+    // as many deliveries and more experience
+    [InlineData(7, 80.25f, 7, 81f)]
+    public async Task Login_KnownUuidWithDeviceAhead_StoresAndAnswersTheDevicesProfile(int storedJobs, float storedExp, int sentJobs, float sentExp)
+    {
+        // Answering the older copy with Result 1 would make the game replace its further profile.
+        await using var svc = await StartAsync();
+        string uuid = Bodies.NewUuid();
+        await svc.SimpleSyncAsync(Bodies.Profile(uuid, storedJobs, storedExp, money: 5000));
+        var device = Bodies.Profile(uuid, sentJobs, sentExp, money: 650) with { Inventory = [101, 102] };
+
+        var answer = await svc.LoginAsync(device);
+
+        Assert.Equal(1, (int)answer["Result"]!);
+        AssertAnswered(device, answer["User"]!.AsObject());
+        AssertStored(device, await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken));
     }
 
     [Theory]

@@ -17,13 +17,17 @@ public static class AccountRules
         a.JobTaken > b.JobTaken || (a.JobTaken == b.JobTaken && a.Exp > b.Exp);
 
     /// <summary>
-    /// Login: a profile the service already holds is handed back unchanged (exists = true); an
-    /// unknown one is stored as sent.
+    /// Login: for a profile the service already holds, the service's copy is handed back
+    /// (exists = true) and the game takes it over. That is how a reinstalled game gets its progress
+    /// back. But the game may also be further than the service's copy (its earlier login failed
+    /// and it played on with the service unreachable): handing back the older copy would roll the
+    /// player back, so a sent profile that is ahead is stored first and handed back instead. An
+    /// unknown profile is stored as sent (exists = false).
     /// </summary>
     public static ProfileDecision<(bool Exists, ProfileRecord Profile)> Login(ProfileRecord? stored, ProfileRecord sent) =>
-        stored is null
-            ? new(sent, (false, sent))
-            : new(null, (true, stored));
+        stored is null ? new(sent, (false, sent))
+        : IsAhead(sent, stored) ? new(sent, (true, sent))
+        : new(null, (true, stored));
 
     /// <summary>
     /// Sync: the service's copy is pulled only when it is ahead of the sent one; otherwise the sent
