@@ -35,5 +35,11 @@ internal sealed class GameDataHost : IDisposable
     public string[] Errors() =>
         [.. Host.Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)];
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        // Recovery flags are process-wide: leave none behind for the next test.
+        Account.LastRecovery = null;
+        FileHelper.LastKeptAside = null;
+    }
 }
