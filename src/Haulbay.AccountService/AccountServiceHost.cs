@@ -26,6 +26,8 @@ public static class AccountServiceHost
     /// port 0 was asked for.
     /// </summary>
     /// <exception cref="ArgumentException">The options are not usable.</exception>
+    /// <exception cref="IOException">The address is taken (Kestrel's bind failure).</exception>
+    /// <exception cref="System.Data.Common.DbException">The database cannot be opened or created.</exception>
     public static async Task<RunningService> StartAsync(AccountServiceOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -46,8 +48,9 @@ public static class AccountServiceHost
             if (addresses.Length == 0)
                 throw new InvalidOperationException("the web server reports no bound address");
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServiceState.LogCategory);
+            // Never the PostgreSQL connection string: it may hold a password.
             log.LogInformation("account service listening on {Addresses}, storage {Storage}",
-                string.Join(", ", addresses), store is PostgresAccountStore ? "PostgreSQL" : "SQLite");
+                string.Join(", ", addresses), store is SqliteAccountStore sqlite ? "SQLite " + sqlite.FilePath : "PostgreSQL");
             foreach (var address in addresses)
             {
                 if (!IsLoopback(address))
@@ -89,6 +92,9 @@ public static class AccountServiceHost
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("System", LogLevel.Warning);
 
+        // Requests under way get a few seconds to finish when the service stops (the game quitting
+        // should not hang on a stuck connection).
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
         if (!options.HandleConsoleSignals)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
