@@ -56,6 +56,12 @@ public static class FileHelper
         string path = FullPath(filename);
         if (!File.Exists(path))
             return null;
+        if (!NrbfSaveReader.Supports<T>())
+        {
+            // A caller's mistake, not a damaged file: leave the file alone.
+            Debug.LogError("No save format for " + typeof(T).Name);
+            return null;
+        }
 
         byte[] bytes;
         try

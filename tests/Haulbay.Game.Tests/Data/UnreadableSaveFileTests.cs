@@ -128,6 +128,19 @@ public class UnreadableSaveFileTests : IDisposable
     }
 
     [Fact]
+    public void LoadData_RecordTypeWithoutSaveFormat_LeavesTheFileAlone()
+    {
+        account.CreateUser();
+        byte[] before = File.ReadAllBytes(folder.File(Config.File.User));
+
+        Assert.Null(FileHelper.LoadData<InputSetting>(Config.File.User));
+
+        Assert.Equal(before, File.ReadAllBytes(folder.File(Config.File.User)));
+        Assert.Null(FileHelper.LastKeptAside);
+        Assert.Single(folder.Errors());
+    }
+
+    [Fact]
     public void LoadData_MissingFile_IsNoneWithoutRecovery()
     {
         Assert.Null(FileHelper.LoadData<JobList>(Config.File.JobList));

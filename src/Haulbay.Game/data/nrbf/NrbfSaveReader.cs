@@ -10,6 +10,9 @@ namespace Haulbay.Game.SaveFiles;
 /// </summary>
 internal static class NrbfSaveReader
 {
+    /// <summary>Whether save files can hold records of type <typeparamref name="T"/>.</summary>
+    public static bool Supports<T>() => typeof(T) == typeof(User) || typeof(T) == typeof(JobList);
+
     /// <summary>Decodes one stream whose root must be the class of <typeparamref name="T"/>.</summary>
     public static T Read<T>(Stream stream) where T : class
     {
