@@ -1,8 +1,10 @@
 namespace Haulbay.AccountService.Storage;
 
 /// <summary>
-/// Where the service keeps profiles and gift claims. Every operation is one database transaction,
-/// so the rules hold when several service instances share one database.
+/// Where the service keeps profiles and gift claims. Each operation's read and write happen inside
+/// one database transaction (a store may run several operations, one after another, in the same
+/// transaction), and an operation completes only after its commit, so the rules hold when several
+/// service instances share one database, and an answered write is in the database.
 /// </summary>
 public interface IAccountStore : IAsyncDisposable
 {
