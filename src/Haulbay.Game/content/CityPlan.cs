@@ -6,10 +6,10 @@ namespace Haulbay.Game.Content;
 /// The plan of the city "City1", shared by the city generator and the catalog content, so that
 /// every place a job names lies where the generated streets put a loading bay.
 /// <para>
-/// World frame: metres, Y up, ground at y = 0, right-handed (System.Numerics). An object's
-/// forward axis is local +Z; a heading of yaw θ (radians, about +Y) points along
-/// (sin θ, 0, cos θ). The left-hand side of a heading d is up × d: left of +Z is +X, left of
-/// +X is −Z.
+/// World frame: the engine's left-handed frame: metres, X right, Y up, Z forward, ground at
+/// y = 0. An object's forward axis is local +Z; a heading of yaw θ (radians, about +Y, turning
+/// towards the right) points along (sin θ, 0, cos θ). The left-hand side of a heading d is
+/// d × up: left of +Z is −X, left of +X is +Z.
 /// </para>
 /// <para>
 /// Streets: a square grid with road centrelines at every multiple of 100 m from −800 to +800 on
@@ -64,9 +64,9 @@ public static class CityPlan
             yield return GridMin + i * BlockPitch;
     }
 
-    /// <summary>The left-hand side of a heading on the ground: up × heading.</summary>
+    /// <summary>The left-hand side of a heading on the ground: heading × up in the left-handed frame.</summary>
     public static Vector3 LeftOf(Vector3 heading) =>
-        Vector3.Normalize(Vector3.Cross(Vector3.UnitY, new Vector3(heading.X, 0f, heading.Z)));
+        Vector3.Normalize(Vector3.Cross(new Vector3(heading.X, 0f, heading.Z), Vector3.UnitY));
 
     /// <summary>An object's forward direction (its local +Z) under a rotation.</summary>
     public static Vector3 Forward(Quaternion rotation) => Vector3.Transform(Vector3.UnitZ, rotation);
@@ -77,8 +77,8 @@ public static class CityPlan
     /// </summary>
     public static CityPlace BayOnRoadAlongZ(string name, float roadX, float alongZ, bool northbound) =>
         northbound
-            ? new CityPlace(name, new Vector3(roadX + BayOffset, 0f, alongZ), FacePlusZ)
-            : new CityPlace(name, new Vector3(roadX - BayOffset, 0f, alongZ), FaceMinusZ);
+            ? new CityPlace(name, new Vector3(roadX - BayOffset, 0f, alongZ), FacePlusZ)
+            : new CityPlace(name, new Vector3(roadX + BayOffset, 0f, alongZ), FaceMinusZ);
 
     /// <summary>
     /// The loading bay on the road along X at z = <paramref name="roadZ"/>, at x = <paramref name="alongX"/>,
@@ -86,8 +86,8 @@ public static class CityPlan
     /// </summary>
     public static CityPlace BayOnRoadAlongX(string name, float roadZ, float alongX, bool eastbound) =>
         eastbound
-            ? new CityPlace(name, new Vector3(alongX, 0f, roadZ - BayOffset), FacePlusX)
-            : new CityPlace(name, new Vector3(alongX, 0f, roadZ + BayOffset), FaceMinusX);
+            ? new CityPlace(name, new Vector3(alongX, 0f, roadZ + BayOffset), FacePlusX)
+            : new CityPlace(name, new Vector3(alongX, 0f, roadZ - BayOffset), FaceMinusX);
 
     /// <summary>Where the player's truck appears in the city: a bay near the centre, northbound on the road x = 0.</summary>
     public static readonly CityPlace SpawnPoint = BayOnRoadAlongZ("Titik Awal", 0f, 50f, northbound: true);

@@ -34,28 +34,28 @@ public class CityPlanTests
     }
 
     [Theory]
-    // Northbound on the road x = 0: the bay is on the +X side, the driver's left.
-    [InlineData(5.25f, 0f, 50f, 0f, true)]
+    // Northbound on the road x = 0: the bay is on the -X side, the driver's left (X is right).
+    [InlineData(-5.25f, 0f, 50f, 0f, true)]
     // Same bay facing south: that is the wrong side of the road for that direction.
-    [InlineData(5.25f, 0f, 50f, 180f, false)]
-    // Southbound bay on the -X side.
-    [InlineData(-5.25f, 0f, 50f, 180f, true)]
-    // Eastbound on the road z = 100: the bay is on the -Z side.
-    [InlineData(150f, 0f, 94.75f, 90f, true)]
-    [InlineData(150f, 0f, 105.25f, 90f, false)]
-    [InlineData(150f, 0f, 105.25f, -90f, true)]
+    [InlineData(-5.25f, 0f, 50f, 180f, false)]
+    // Southbound bay on the +X side.
+    [InlineData(5.25f, 0f, 50f, 180f, true)]
+    // Eastbound on the road z = 100: the bay is on the +Z side, the driver's left.
+    [InlineData(150f, 0f, 105.25f, 90f, true)]
+    [InlineData(150f, 0f, 94.75f, 90f, false)]
+    [InlineData(150f, 0f, 94.75f, -90f, true)]
     // In the lane, not the strip.
     [InlineData(2f, 0f, 50f, 0f, false)]
     // On the sidewalk.
     [InlineData(8f, 0f, 50f, 0f, false)]
     // At an intersection, not mid-block.
-    [InlineData(5.25f, 0f, 100f, 0f, false)]
+    [InlineData(-5.25f, 0f, 100f, 0f, false)]
     // Off the grid.
-    [InlineData(905.25f, 0f, 50f, 0f, false)]
+    [InlineData(-905.25f, 0f, 50f, 0f, false)]
     // Above the ground.
-    [InlineData(5.25f, 1f, 50f, 0f, false)]
+    [InlineData(-5.25f, 1f, 50f, 0f, false)]
     // Facing across the road.
-    [InlineData(5.25f, 0f, 50f, 90f, false)]
+    [InlineData(-5.25f, 0f, 50f, 90f, false)]
     public void IsLoadingBay_Cases(float x, float y, float z, float yawDegrees, bool expected)
     {
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
