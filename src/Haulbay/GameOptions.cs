@@ -10,6 +10,9 @@ public sealed class GameOptions
     public int? Frames { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>"embedded", "off" or the account service's address; none: $HAULBAY_ACCOUNT_URL, else embedded.</summary>
+    public string? AccountUrl { get; private set; }
+
     /// <summary>Options this build does not know, kept for the parts that read them.</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -21,6 +24,9 @@ public sealed class GameOptions
           --data-dir DIR         data folder (else $HAULBAY_DATA_DIR, else $XDG_DATA_HOME/haulbay)
           --headless             run the same frames with no window
           --frames N             run N frames, then quit
+          --account-url URL      account service: embedded (default: inside the game, on
+                                 127.0.0.1, database in the data folder), off (none), or an
+                                 http(s) address (else $HAULBAY_ACCOUNT_URL)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -41,6 +47,12 @@ public sealed class GameOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
+                case "--account-url":
+                    var url = Value();
+                    if (!EmbeddedAccountService.IsAccountUrl(url))
+                        throw new ArgumentException($"--account-url needs embedded, off or an http(s) address, not '{url}'");
+                    o.AccountUrl = url;
+                    break;
                 case "--frames":
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)

@@ -25,6 +25,7 @@ var dataDir = DataFolder.Resolve(options.DataDir);
 IEngineBackend backend = new HeadlessBackend();
 using var host = new EngineHost(new EngineOptions { DataDir = dataDir }, backend);
 Debug.Log($"Haulbay starting; data folder {dataDir}");
+using var accountService = EmbeddedAccountService.Start(options.AccountUrl, dataDir);
 GameScenes.RegisterAll();
 SceneManager.LoadSceneAsync(SceneManager.IsRegistered(GameScenes.Launcher) ? GameScenes.Launcher : GameScenes.Login);
 host.Run(options.Frames);

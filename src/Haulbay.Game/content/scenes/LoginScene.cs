@@ -3,11 +3,11 @@ using Haulbay.Engine.Scenes;
 
 namespace Haulbay.Game.Content.Scenes;
 
-/// <summary>Builds the scene "Login".</summary>
+/// <summary>Builds the scene "Login": one object carrying the login flow.</summary>
 public static class LoginScene
 {
     public static void Build(Scene scene)
     {
-        _ = new GameObject("Login");
+        new GameObject("Login").AddComponent<Login>();
     }
 }

@@ -1,0 +1,11 @@
+/// <summary>
+/// Gift answer: `Result` 1 carries `Gifts` (Base64 of the UTF-8 JSON of a <see cref="GiftItemWrapper"/>)
+/// and `Validation` = MD5(Gifts + Code + UUID). `Message` is not read.
+/// </summary>
+public class RedeemResponse
+{
+    public int Result;
+    public string? Message;
+    public string? Validation;
+    public string? Gifts;
+}
