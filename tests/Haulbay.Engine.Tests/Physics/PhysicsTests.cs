@@ -1,0 +1,84 @@
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.Testing;
+
+namespace Haulbay.Engine.Tests.Physics;
+
+public class PhysicsTests
+{
+    /// <summary>A flat 40 m square of ground as a triangle mesh, wound like the engine's meshes.</summary>
+    internal static GameObject Ground(float size = 40f, int layer = 0)
+    {
+        var go = new GameObject("ground") { Layer = layer };
+        float h = size / 2;
+        var mesh = new Mesh
+        {
+            Vertices = [new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(h, 0, -h)],
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        go.AddComponent<MeshCollider>().Mesh = mesh;
+        return go;
+    }
+
+    internal static Rigidbody Crate(Vector3 at, float mass = 20f, float size = 0.5f)
+    {
+        var go = new GameObject("crate");
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = new Vector3(size);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        return rb;
+    }
+
+    [Fact]
+    public void Box_FallsOntoStaticMesh_RestsOnTheSurface()
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        Ground();
+        var crate = Crate(new Vector3(0, 3, 0));
+        t.StepSeconds(3f);
+        Assert.InRange(crate.Transform.Position.Y, 0.23f, 0.27f);
+        Assert.True(crate.Velocity.Length() < 0.05f, $"still moving at {crate.Velocity}");
+        var before = crate.Transform.Position;
+        t.StepSeconds(5f);
+        Assert.True(Vector3.Distance(before, crate.Transform.Position) < 0.005f);
+    }
+
+    [Fact]
+    public void Raycast_HitsNearestColliderOnMaskedLayers()
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        Ground(layer: 0);
+        var low = new GameObject("low") { Layer = 3 };
+        low.Transform.Position = new Vector3(0, 1, 0);
+        var lowBox = low.AddComponent<BoxCollider>();
+        var high = new GameObject("high") { Layer = 5 };
+        high.Transform.Position = new Vector3(0, 4, 0);
+        high.AddComponent<BoxCollider>();
+        var body = Crate(new Vector3(0, 7, 0));
+        body.UseGravity = false;
+        body.GameObject.Layer = 1;
+        t.StepFrame();
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, Engine.Physics.AllLayers, out var hit));
+        Assert.Same(body, hit.Rigidbody);
+        Assert.InRange(hit.Distance, 2.74f, 2.76f);
+        Assert.True(Vector3.Distance(hit.Normal, Vector3.UnitY) < 1e-3f);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, 1 << 3, out hit));
+        Assert.Same(lowBox, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.InRange(hit.Point.Y, 1.49f, 1.51f);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(1, 10, 3), -Vector3.UnitY, 100f, 1 << 0, out hit));
+        Assert.Equal("ground", hit.Collider!.Name);
+        Assert.InRange(hit.Distance, 9.99f, 10.01f);
+
+        // Too short, or nothing on the layer.
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 2f, Engine.Physics.AllLayers, out _));
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, 1 << 7, out _));
+        // Skipping a body's own colliders.
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, Engine.Physics.AllLayers, body, out hit));
+        Assert.Equal("high", hit.Collider!.Name);
+    }
+}
