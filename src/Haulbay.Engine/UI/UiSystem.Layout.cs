@@ -109,7 +109,7 @@ public sealed partial class UiSystem
                     break;
                 case Selectable s:
                     if (s.TargetGraphic != null) s.TargetGraphic.Tint = s.StateTint(this);
-                    if (s.Navigable && s.IsInteractable() && win.Overlaps(clip))
+                    if (s.Navigable && s.IsInteractable())
                         navs.Add(new NavEntry { Selectable = s, Rect = win, Window = window });
                     if (s == focused) focusSeen = true;
                     break;
