@@ -13,6 +13,15 @@ public sealed class GameOptions
     /// <summary>"embedded", "off" or the account service's address; none: $HAULBAY_ACCOUNT_URL, else embedded.</summary>
     public string? AccountUrl { get; private set; }
 
+    /// <summary>Save a PNG of the window here after <see cref="ScreenshotAfter"/> seconds of game time, then quit.</summary>
+    public string? Screenshot { get; private set; }
+    public float ScreenshotAfter { get; private set; } = 1f;
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Quality level 0..5 to start with; null keeps the stored choice.</summary>
+    public int? Quality { get; private set; }
+
     /// <summary>Options this build does not know, kept for the parts that read them.</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -27,6 +36,10 @@ public sealed class GameOptions
           --account-url URL      account service: embedded (default: inside the game, on
                                  127.0.0.1, database in the data folder), off (none), or an
                                  http(s) address (else $HAULBAY_ACCOUNT_URL)
+          --screenshot FILE      save a PNG of the window, then quit (not with --headless)
+          --after SECONDS        game time before the screenshot (default 1)
+          --width W --height H   window size in pixels (default 1280 x 720)
+          --quality N            quality level 0 (fastest) .. 5 (best)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -59,12 +72,31 @@ public sealed class GameOptions
                         throw new ArgumentException($"--frames needs a whole number, not '{v}'");
                     o.Frames = n;
                     break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--after":
+                    var sv = Value();
+                    if (!float.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !float.IsFinite(secs) || secs < 0)
+                        throw new ArgumentException($"--after needs a number of seconds, not '{sv}'");
+                    o.ScreenshotAfter = secs;
+                    break;
+                case "--width": o.Width = WholeNumber(a, Value(), 160, 16384); break;
+                case "--height": o.Height = WholeNumber(a, Value(), 120, 16384); break;
+                case "--quality": o.Quality = WholeNumber(a, Value(), 0, 5); break;
                 default:
                     if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown argument '{a}' (see --help)");
                     o.Extra[a] = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
                     break;
             }
         }
+        if (o.Headless && o.Screenshot != null)
+            throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
         return o;
+    }
+
+    private static int WholeNumber(string option, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new ArgumentException($"{option} needs a whole number from {min} to {max}, not '{value}'");
+        return n;
     }
 }

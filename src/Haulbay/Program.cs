@@ -1,6 +1,7 @@
 using Haulbay;
 using Haulbay.Engine;
 using Haulbay.Engine.Hosting;
+using Haulbay.Engine.Raylib;
 using Haulbay.Engine.Scenes;
 using Haulbay.Game.Content.Scenes;
 
@@ -22,8 +23,25 @@ if (options.Help)
 }
 
 var dataDir = DataFolder.Resolve(options.DataDir);
-IEngineBackend backend = new HeadlessBackend();
-using var host = new EngineHost(new EngineOptions { DataDir = dataDir }, backend);
+if (options.Headless && options.Quality is int hq) QualitySettings.SetQualityLevel(hq);
+IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions
+{
+    Width = options.Width, Height = options.Height, Quality = options.Quality,
+    ScreenshotPath = options.Screenshot, ScreenshotAfterSeconds = options.ScreenshotAfter,
+});
+EngineHost host;
+try
+{
+    host = new EngineHost(new EngineOptions { DataDir = dataDir }, backend);
+}
+catch (DisplayUnavailableException e)
+{
+    EngineHost.Current?.Dispose();
+    Console.Error.WriteLine($"Haulbay cannot open its window: {e.Message}.");
+    Console.Error.WriteLine("Run it in a desktop session with OpenGL 3.3, or use --headless to run without a window.");
+    return 3;
+}
+using var _ = host;
 Debug.Log($"Haulbay starting; data folder {dataDir}");
 using var accountService = EmbeddedAccountService.Start(options.AccountUrl, dataDir);
 GameScenes.RegisterAll();

@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Numerics;
+using Haulbay.Engine.UI;
+using Raylib_cs;
+
+namespace Haulbay.Engine.Raylib;
+
+/// <summary>
+/// The UI's fonts: a sans TTF found through fontconfig (DejaVu Sans when installed), rasterised on
+/// first use at a few sizes with the Latin-1 range and common punctuation (the game's texts are
+/// Indonesian and English), or raylib's built-in font when no TTF is found. Lays out, measures
+/// and draws text glyph by glyph, so drawing a frame's labels allocates nothing.
+/// </summary>
+public sealed unsafe class FontSet : ITextMeasurer, IDisposable
+{
+    /// <summary>Rasterised sizes in pixels; a request uses the smallest at least as big, scaled down.</summary>
+    private static readonly int[] Sizes = [16, 24, 32, 48, 72];
+
+    private static readonly int[] Extra =
+    [
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25B6, 0x25C0, 0x2605,
+    ];
+
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly Face?[] regular = new Face?[Sizes.Length];
+    private readonly Face?[] bold = new Face?[Sizes.Length];
+    private readonly Face defaultFace;
+    private readonly List<Line> lines = [];
+
+    private readonly record struct Line(int Start, int End, float Width);
+
+    public FontSet()
+    {
+        regularPath = FindFont("DejaVu Sans") ?? FindFont("sans-serif");
+        boldPath = FindFont("DejaVu Sans:bold") ?? FindFont("sans-serif:bold") ?? regularPath;
+        defaultFace = new Face(RL.GetFontDefault(), owned: false);
+        if (regularPath == null) Debug.LogWarning("no TTF font found through fontconfig; the UI uses raylib's built-in font");
+    }
+
+    /// <summary>The regular font's file, or null when the built-in font is used.</summary>
+    public string? RegularFontPath => regularPath;
+
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    public Vector2 Measure(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return new Vector2(0f, LineHeight(Math.Max(fontSize, 0f)));
+        var face = FaceFor(fontSize, false);
+        float widest = 0f, w = 0f;
+        int count = 1;
+        var span = text.AsSpan();
+        for (int i = 0; i < span.Length;)
+        {
+            int cp = Next(span, ref i);
+            if (cp == '\n') { widest = Math.Max(widest, w); w = 0f; count++; continue; }
+            w += face.Advance(cp, fontSize);
+        }
+        return new Vector2(Math.Max(widest, w), count * LineHeight(fontSize));
+    }
+
+    /// <summary>Draws text inside a box with alignment and optional word wrap.</summary>
+    public void Draw(string text, Vector2 position, Vector2 size, float fontSize, TextAlign align, TextVAlign valign, bool wrap, Color color, bool useBold = false)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f || color.A <= 0f) return;
+        var face = FaceFor(fontSize, useBold);
+        Layout(text, face, fontSize, wrap ? size.X : float.PositiveInfinity);
+        float lh = LineHeight(fontSize);
+        float total = lines.Count * lh;
+        float top = valign switch
+        {
+            TextVAlign.Top => position.Y,
+            TextVAlign.Bottom => position.Y + size.Y - total,
+            _ => position.Y + (size.Y - total) * 0.5f,
+        };
+        var tint = SceneRenderer.ToRl(color);
+        var span = text.AsSpan();
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            float x = align switch
+            {
+                TextAlign.Left => position.X,
+                TextAlign.Right => position.X + size.X - line.Width,
+                _ => position.X + (size.X - line.Width) * 0.5f,
+            };
+            x = MathF.Round(x);
+            float y = MathF.Round(top + l * lh + (lh - fontSize) * 0.5f);
+            for (int i = line.Start; i < line.End;)
+            {
+                int cp = Next(span, ref i);
+                if (cp != ' ' && cp != '\t') RL.DrawTextCodepoint(face.Font, cp, new Vector2(x, y), fontSize, tint);
+                x += face.Advance(cp, fontSize);
+            }
+        }
+    }
+
+    /// <summary>Breaks text into lines at newlines and, when it would overflow <paramref name="maxWidth"/>, at spaces.</summary>
+    private void Layout(string text, Face face, float fontSize, float maxWidth)
+    {
+        lines.Clear();
+        var span = text.AsSpan();
+        int lineStart = 0, breakAt = -1;
+        float w = 0f, widthAtBreak = 0f;
+        for (int i = 0; i < span.Length;)
+        {
+            int at = i;
+            int cp = Next(span, ref i);
+            if (cp == '\n')
+            {
+                lines.Add(new Line(lineStart, at, w));
+                lineStart = i; breakAt = -1; w = 0f;
+                continue;
+            }
+            float adv = face.Advance(cp, fontSize);
+            if (cp == ' ')
+            {
+                breakAt = at;
+                widthAtBreak = w;
+                w += adv;
+                continue;
+            }
+            if (w + adv > maxWidth && at > lineStart)
+            {
+                if (breakAt >= lineStart && breakAt > lineStart)
+                {
+                    lines.Add(new Line(lineStart, breakAt, widthAtBreak));
+                    lineStart = breakAt + 1;
+                    w = Width(span, lineStart, at, face, fontSize);
+                }
+                else
+                {
+                    lines.Add(new Line(lineStart, at, w));
+                    lineStart = at;
+                    w = 0f;
+                }
+                breakAt = -1;
+            }
+            w += adv;
+        }
+        lines.Add(new Line(lineStart, span.Length, w));
+    }
+
+    private static float Width(ReadOnlySpan<char> s, int from, int to, Face face, float fontSize)
+    {
+        float w = 0f;
+        for (int i = from; i < to;) w += face.Advance(Next(s, ref i), fontSize);
+        return w;
+    }
+
+    private static int Next(ReadOnlySpan<char> s, ref int i)
+    {
+        char c = s[i++];
+        if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);
+        return c;
+    }
+
+    private Face FaceFor(float fontSize, bool useBold)
+    {
+        var path = useBold ? boldPath : regularPath;
+        if (path == null) return defaultFace;
+        int slot = Sizes.Length - 1;
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= fontSize * 0.95f) { slot = i; break; }
+        var faces = useBold ? bold : regular;
+        return faces[slot] ??= Load(path, Sizes[slot]) ?? defaultFace;
+    }
+
+    private static Face? Load(string path, int size)
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange(Extra);
+        var arr = cps.ToArray();
+        var font = RL.LoadFontEx(path, size, arr, arr.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            Debug.LogWarning($"font {path} could not be loaded at {size} px");
+            return null;
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new Face(font, owned: true);
+    }
+
+    private static string? FindFont(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            return p.ExitCode == 0 && file.Length > 0 && File.Exists(file)
+                && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in regular) f?.Dispose();
+        foreach (var f in bold) f?.Dispose();
+        Array.Clear(regular);
+        Array.Clear(bold);
+    }
+
+    /// <summary>One rasterised font with a quick codepoint-to-glyph table.</summary>
+    private sealed class Face : IDisposable
+    {
+        private readonly int[] latin = new int[256];
+        private readonly Dictionary<int, int> others = [];
+        private readonly float[] advances;
+        private readonly int fallback;
+        private readonly bool owned;
+
+        public Face(Font font, bool owned)
+        {
+            Font = font;
+            this.owned = owned;
+            advances = new float[font.GlyphCount];
+            Array.Fill(latin, -1);
+            for (int g = 0; g < font.GlyphCount; g++)
+            {
+                var info = font.Glyphs[g];
+                advances[g] = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[g].Width;
+                if ((uint)info.Value < 256) latin[info.Value] = g;
+                else others.TryAdd(info.Value, g);
+            }
+            fallback = latin['?'] >= 0 ? latin['?'] : 0;
+        }
+
+        public Font Font { get; }
+
+        public float Advance(int cp, float fontSize)
+        {
+            int g = (uint)cp < 256 ? latin[cp] : others.GetValueOrDefault(cp, -1);
+            if (g < 0) g = fallback;
+            float spacing = Font.BaseSize <= 10 ? fontSize / 10f : 0f;   // the built-in bitmap font needs a gap
+            return advances.Length == 0 ? fontSize * 0.55f : advances[g] * fontSize / Font.BaseSize + spacing;
+        }
+
+        public void Dispose()
+        {
+            if (owned) RL.UnloadFont(Font);
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Haulbay.Engine.Hosting;
+using Haulbay.Engine.UI;
+using Raylib_cs;
+using RlMouse = Raylib_cs.MouseButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using Image = Raylib_cs.Image;
+
+namespace Haulbay.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, polls keyboard, mouse, touch and gamepad into the host's input
+/// each frame, draws the cameras and then the frame's UI draw list, and plays sound through the
+/// audio device when there is one. F11 toggles full screen.
+/// </summary>
+public sealed unsafe class RaylibBackend : IEngineBackend
+{
+    private static bool windowOpen;
+
+    private readonly RaylibBackendOptions options;
+    private readonly bool[] keyScratch = new bool[(int)Key.Equals + 1];
+    private readonly Stopwatch clock = new();
+    private EngineHost? host;
+    private SceneRenderer? scene;
+    private UiRenderer? ui;
+    private RaylibAudioOutput? audio;
+    private bool captureRequested;
+    private bool screenshotTaken;
+    private bool disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null) => this.options = options ?? new RaylibBackendOptions();
+
+    public bool IsHeadless => false;
+
+    /// <summary>The fonts the UI is drawn with; also the host's text measurer.</summary>
+    public FontSet? Fonts { get; private set; }
+
+    /// <summary>The last captured frame (see <see cref="RequestCapture"/>).</summary>
+    public FrameCapture? LastCapture { get; private set; }
+
+    /// <summary>Renderers drawn and culled in the last frame.</summary>
+    public int RenderersDrawn => scene?.Drawn ?? 0;
+    public int RenderersCulled => scene?.Culled ?? 0;
+
+    /// <summary>True when sound goes to a real audio device.</summary>
+    public bool HasAudioDevice => audio != null;
+
+    /// <summary>Reads the window's pixels at the end of the next drawn frame into <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => captureRequested = true;
+
+    public void Initialize(EngineHost host)
+    {
+        this.host = host;
+        if (options.Quality is int q) QualitySettings.SetQualityLevel(q);
+        OpenWindow(options);
+        scene = new SceneRenderer();
+        Fonts = new FontSet();
+        UiServices.Measurer = Fonts;
+        ui = new UiRenderer(Fonts);
+        if (options.Audio)
+        {
+            audio = RaylibAudioOutput.TryOpen();
+            if (audio != null) host.Audio = audio;
+            else Debug.LogWarning("no audio device: the game runs silent");
+        }
+        clock.Start();
+    }
+
+    private static void OpenWindow(RaylibBackendOptions o)
+    {
+        if (windowOpen)
+        {
+            if (RL.GetScreenWidth() != o.Width || RL.GetScreenHeight() != o.Height) RL.SetWindowSize(o.Width, o.Height);
+            return;
+        }
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new DisplayUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set");
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Quality.UsesMsaa(QualitySettings.Level)) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(o.Width, o.Height, o.Title);
+        if (!RL.IsWindowReady())
+            throw new DisplayUnavailableException("the window could not be opened (no X11/Wayland display or no OpenGL 3.3)");
+        RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
+        RL.SetWindowMinSize(320, 180);
+        windowOpen = true;
+    }
+
+    public bool BeginFrame(out float realDeltaSeconds)
+    {
+        realDeltaSeconds = (float)clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        if (RL.WindowShouldClose()) return false;
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (host != null) Poll(host.Input);
+        audio?.Update();
+        return true;
+    }
+
+    private void Poll(InputState input)
+    {
+        Array.Clear(keyScratch);
+        foreach (var (rk, k) in KeyMap.Keys)
+            if (RL.IsKeyDown(rk)) keyScratch[(int)k] = true;
+        for (int i = 1; i < keyScratch.Length; i++) input.SetKey((Key)i, keyScratch[i]);
+
+        input.MousePosition = RL.GetMousePosition();
+        input.MouseWheel = RL.GetMouseWheelMoveV();
+        input.SetMouseButton(Haulbay.Engine.MouseButton.Left, RL.IsMouseButtonDown(RlMouse.Left));
+        input.SetMouseButton(Haulbay.Engine.MouseButton.Right, RL.IsMouseButtonDown(RlMouse.Right));
+        input.SetMouseButton(Haulbay.Engine.MouseButton.Middle, RL.IsMouseButtonDown(RlMouse.Middle));
+        input.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        PollTouches(input.Touches);
+
+        input.GamepadConnected = RL.IsGamepadAvailable(0);
+        if (input.GamepadConnected)
+        {
+            foreach (var (rb, b) in KeyMap.PadButtons) input.SetGamepadButton(b, RL.IsGamepadButtonDown(0, rb));
+            input.SetGamepadAxis(Engine.GamepadAxis.LeftX, RL.GetGamepadAxisMovement(0, RlAxis.LeftX));
+            input.SetGamepadAxis(Engine.GamepadAxis.LeftY, RL.GetGamepadAxisMovement(0, RlAxis.LeftY));
+            input.SetGamepadAxis(Engine.GamepadAxis.RightX, RL.GetGamepadAxisMovement(0, RlAxis.RightX));
+            input.SetGamepadAxis(Engine.GamepadAxis.RightY, RL.GetGamepadAxisMovement(0, RlAxis.RightY));
+            // raylib reports triggers as -1 (released) .. 1 (pressed).
+            input.SetGamepadAxis(Engine.GamepadAxis.LeftTrigger, Math.Clamp((RL.GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f));
+            input.SetGamepadAxis(Engine.GamepadAxis.RightTrigger, Math.Clamp((RL.GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f));
+        }
+        else
+        {
+            foreach (var (_, b) in KeyMap.PadButtons) input.SetGamepadButton(b, false);
+            for (int a = 0; a < 6; a++) input.SetGamepadAxis((Engine.GamepadAxis)a, 0f);
+        }
+
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 0x10000) input.TypedChars.Add((char)c);
+            else if (c <= 0x10FFFF)
+            {
+                c -= 0x10000;
+                input.TypedChars.Add((char)(0xD800 + (c >> 10)));
+                input.TypedChars.Add((char)(0xDC00 + (c & 0x3FF)));
+            }
+        }
+    }
+
+    /// <summary>Touch points with phases: new ids began, known ids moved or held, vanished ids ended (for one frame).</summary>
+    private static void PollTouches(List<TouchPoint> touches)
+    {
+        int count = RL.GetTouchPointCount();
+        for (int t = 0; t < touches.Count; t++)
+        {
+            var old = touches[t];
+            int found = -1;
+            for (int i = 0; i < count; i++)
+                if (RL.GetTouchPointId(i) == old.Id) { found = i; break; }
+            if (found < 0) touches[t] = old with { Phase = TouchPhase.Ended };
+            else
+            {
+                var p = RL.GetTouchPosition(found);
+                touches[t] = old with { Position = p, Phase = Vector2.DistanceSquared(p, old.Position) > 0.01f ? TouchPhase.Moved : TouchPhase.Stationary };
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int id = RL.GetTouchPointId(i);
+            bool known = false;
+            foreach (var t in touches)
+                if (t.Id == id && t.Phase != TouchPhase.Ended) { known = true; break; }
+            if (!known) touches.Add(new TouchPoint(id, RL.GetTouchPosition(i), TouchPhase.Began));
+        }
+    }
+
+    public void Render()
+    {
+        if (scene == null || ui == null) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        RL.BeginDrawing();
+        scene.RenderCameras(w, h);
+        ui.Draw(UiServices.DrawList, w, h);
+        bool screenshotDue = options.ScreenshotPath != null && !screenshotTaken && Time.GameTime >= options.ScreenshotAfterSeconds;
+        if (captureRequested || screenshotDue)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (captureRequested)
+                {
+                    LastCapture = FrameCapture.From(image);
+                    captureRequested = false;
+                }
+                if (screenshotDue)
+                {
+                    screenshotTaken = true;
+                    SaveScreenshot(image, options.ScreenshotPath!);
+                    host?.RequestQuit();
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        RL.EndDrawing();
+    }
+
+    private static void SaveScreenshot(Image image, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (RL.ExportImage(image, full)) Debug.Log($"screenshot saved to {full}");
+        else Debug.LogError($"screenshot could not be written to {full}");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (UiServices.Measurer == Fonts) UiServices.Measurer = new ApproximateTextMeasurer();
+        if (host != null && host.Audio == audio) host.Audio = new RecordingAudioOutput();
+        audio?.Dispose();
+        if (options.KeepWindowOpen) return;
+        ui?.Dispose();
+        Fonts?.Dispose();
+        scene?.Dispose();
+        if (windowOpen)
+        {
+            RL.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

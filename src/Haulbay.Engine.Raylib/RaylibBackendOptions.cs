@@ -1,0 +1,34 @@
+namespace Haulbay.Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class RaylibBackendOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Haulbay";
+
+    /// <summary>Wait for the display's refresh between frames.</summary>
+    public bool VSync { get; init; } = true;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Open the audio device (a missing device is never an error).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Keep the window open when the backend is disposed, so the next host in the same process
+    /// reuses it (display tests run many short hosts; raylib has one window per process).
+    /// </summary>
+    public bool KeepWindowOpen { get; init; }
+
+    /// <summary>Quality level to start with (0..5); null keeps <see cref="QualitySettings.Level"/>.</summary>
+    public int? Quality { get; init; }
+
+    /// <summary>Save a PNG of the window to this file once <see cref="ScreenshotAfterSeconds"/> of game time passed, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public float ScreenshotAfterSeconds { get; init; }
+}
+
+/// <summary>No window could be opened (no display, no OpenGL 3.3).</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);

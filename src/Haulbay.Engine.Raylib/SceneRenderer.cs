@@ -1,0 +1,376 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Haulbay.Engine.Raylib;
+
+/// <summary>
+/// Draws the cameras of the running host: render-texture cameras first (the minimap), then the
+/// window's cameras in order of depth. Each camera clears with the sky (or its background colour),
+/// culls renderers by frustum, far clip and draw distance, draws opaque surfaces front to back,
+/// then the route lines, then transparent surfaces back to front.
+/// <para>The engine's world is left-handed (Z forward) with clockwise front faces; OpenGL is
+/// right-handed. The view matrix mirrors Z, which keeps the picture the same but turns the
+/// engine's front faces into what OpenGL calls back faces, so the renderer culls OpenGL's
+/// front faces instead.</para>
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private static readonly Vector3 DefaultSkyTop = new(0.28f, 0.50f, 0.86f);
+    private static readonly Vector3 DefaultSkyHorizon = new(0.74f, 0.84f, 0.95f);
+    private static readonly Vector3 DefaultSkyGround = new(0.36f, 0.38f, 0.40f);
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly ForwardShader shader = new();
+    private readonly SkyShader sky = new();
+    private readonly List<Camera> cameras = [];
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> transparent = [];
+    private readonly List<Light> candidates = [];
+    private readonly Vector4[] lightPos = new Vector4[ForwardShader.MaxLights];
+    private readonly Vector4[] lightCol = new Vector4[ForwardShader.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[ForwardShader.MaxLights];
+    private readonly Light?[] chosen = new Light?[ForwardShader.MaxLights];
+    private readonly float[] chosenDist = new float[ForwardShader.MaxLights];
+    private readonly Light?[] uploaded = new Light?[ForwardShader.MaxLights];
+    private readonly Material fallbackMaterial = new("Default");
+    private readonly uint whiteTexture = Rlgl.GetTextureIdDefault();
+    private int uploadedCount = -1;
+    private int quality;
+    private Vector3 eye;
+    private Frustum frustum;
+    private Matrix4x4 viewProj;
+
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 World;
+        public Bounds Bounds;
+        public float Distance;
+    }
+
+    /// <summary>Renderers drawn and culled in the last frame, over all cameras.</summary>
+    public int Drawn { get; private set; }
+    public int Culled { get; private set; }
+
+    public void RenderCameras(int screenWidth, int screenHeight)
+    {
+        Drawn = 0;
+        Culled = 0;
+        quality = QualitySettings.Level;
+        cameras.Clear();
+        foreach (var c in RenderWorld.Current.Cameras)
+            if (c.IsAlive && c.IsActiveAndEnabled) cameras.Add(c);
+        // Insertion sort: stable for equal depths, no allocation.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not RenderTexture rt) continue;
+            var target = GpuRenderTarget.For(rt);
+            RL.BeginTextureMode(target.Target);
+            DrawCamera(cam, rt.Width, rt.Height);
+            RL.EndTextureMode();
+        }
+
+        bool any = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture != null) continue;
+            any = true;
+            DrawCamera(cam, screenWidth, screenHeight);
+        }
+        if (!any) RL.ClearBackground(new RlColor(20, 22, 26, 255));
+    }
+
+    private void DrawCamera(Camera cam, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        float aspect = height > 0 ? width / (float)height : 1f;
+        var rot = cam.Transform.Rotation;
+        eye = cam.Transform.Position;
+        var camWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(camWorld, out var view);
+        float near = Math.Max(0.01f, cam.NearClipPlane);
+        float far = Math.Max(near + 0.01f, cam.FarClipPlane * Quality.DrawDistanceScale(quality));
+        var proj = cam.Orthographic
+            ? Orthographic(cam.OrthographicSize, aspect, near, far)
+            : Perspective(cam.FieldOfView, aspect, near, far);
+        viewProj = view * FlipZ * proj;
+        frustum = Frustum.FromMatrix(viewProj);
+
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+
+        // Environment.
+        var skybox = RenderSettings.Skybox;
+        Vector3 top = Pick(skybox, "_SkyTint", DefaultSkyTop), horizon = Pick(skybox, "_HorizonColor", DefaultSkyHorizon), ground = Pick(skybox, "_GroundColor", DefaultSkyGround);
+        var sun = RenderSettings.Sun;
+        Vector3 sunDir = -Vector3.UnitY, sunColor = Vector3.Zero;
+        if (sun != null && sun.IsAlive && sun.IsActiveAndEnabled)
+        {
+            sunDir = Vector3.Normalize(sun.Transform.Forward);
+            sunColor = ForwardShader.Rgb(sun.Color) * sun.Intensity;
+        }
+
+        // Clear.
+        if (cam.ClearWithSky)
+        {
+            RL.ClearBackground(ToRl(horizon));
+            DrawSky(forward, right, up, cam, aspect, top, horizon, ground, sunDir, sunColor);
+        }
+        else RL.ClearBackground(ToRl(cam.BackgroundColor));
+
+        Collect(cam);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableShader(shader.Shader.Id);
+        ForwardShader.Set(shader.Texture0, 0);
+        ForwardShader.Set(shader.ViewPos, eye);
+        ForwardShader.Set(shader.SunDir, sunDir);
+        ForwardShader.Set(shader.SunColor, sunColor);
+        ForwardShader.Set(shader.Ambient, ForwardShader.Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity);
+        ForwardShader.Set(shader.SkyTop, top);
+        ForwardShader.Set(shader.SkyGround, ground);
+        ForwardShader.Set(shader.Hemisphere, skybox != null && Quality.UsesSpecular(quality) ? 0.3f * RenderSettings.AmbientIntensity : 0f);
+        ForwardShader.Set(shader.Specular, Quality.UsesSpecular(quality) ? 1f : 0f);
+        ForwardShader.Set(shader.FogColor, ForwardShader.Rgb(RenderSettings.FogColor));
+        ForwardShader.Set(shader.FogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1f : 0f));
+        uploadedCount = -1;
+
+        opaque.Sort(FrontToBack);
+        foreach (var item in opaque) DrawItemNow(item, opaqueOutput: true);
+
+        DrawLines();
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(BackToFront);
+            Rlgl.DisableDepthMask();
+            foreach (var item in transparent) DrawItemNow(item, opaqueOutput: false);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    private void Collect(Camera cam)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        candidates.Clear();
+        var world = RenderWorld.Current;
+        int maxLights = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
+        if (maxLights > 0)
+        {
+            var sun = RenderSettings.Sun;
+            foreach (var l in world.Lights)
+            {
+                if (l == sun || l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f || !l.IsAlive || !l.IsActiveAndEnabled) continue;
+                if (frustum.Intersects(l.Transform.Position, l.Range)) candidates.Add(l);
+            }
+        }
+
+        foreach (var r in world.Renderers)
+        {
+            var mesh = r.Mesh;
+            if (mesh == null || !r.IsAlive || !r.IsActiveAndEnabled) continue;
+            if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (mesh.Bounds.Size == Vector3.Zero && mesh.Vertices.Length > 1) mesh.RecalculateBounds();
+            var m = r.Transform.LocalToWorldMatrix;
+            var b = mesh.Bounds.Transformed(m);
+            float dist = DistanceTo(b, eye);
+            if (!frustum.Intersects(b) || (r.MaxDrawDistance > 0f && dist > r.MaxDrawDistance))
+            {
+                Culled++;
+                continue;
+            }
+            var gpu = GpuMesh.For(mesh);
+            if (gpu == null) continue;
+            var mat = r.SharedMaterial ?? fallbackMaterial;
+            var item = new DrawItem { Mesh = gpu, Material = mat, World = m, Bounds = b, Distance = Vector3.DistanceSquared(b.Center, eye) };
+            if (mat.Transparent || mat.Color.A < 0.999f) transparent.Add(item);
+            else opaque.Add(item);
+            Drawn++;
+        }
+    }
+
+    private void DrawItemNow(in DrawItem item, bool opaqueOutput)
+    {
+        var mat = item.Material;
+        if (!mat.Unlit) SelectLights(item.Bounds);
+        ForwardShader.Set(shader.Mvp, item.World * viewProj);
+        ForwardShader.Set(shader.Model, item.World);
+        ForwardShader.SetRaw(shader.Normal, Matrix4x4.Invert(item.World, out var inv) ? inv : Matrix4x4.Identity);
+        BindMaterial(mat, opaqueOutput);
+        item.Mesh.Draw();
+    }
+
+    private void BindMaterial(Material mat, bool opaqueOutput)
+    {
+        var c = mat.Color;
+        ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
+        ForwardShader.Set(shader.Emission, mat.Emits ? ForwardShader.Rgb(mat.EmissionColor) : Vector3.Zero);
+        ForwardShader.Set(shader.Unlit, mat.Unlit ? 1f : 0f);
+        ForwardShader.Set(shader.Smoothness, Math.Clamp(mat.Smoothness, 0f, 1f));
+        ForwardShader.Set(shader.Opaque, opaqueOutput ? 1f : 0f);
+        ForwardShader.Set(shader.TexScale, mat.MainTexture != null ? mat.TextureScale : Vector2.One);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(mat.MainTexture != null ? GpuTexture.For(mat.MainTexture, quality).Texture.Id : whiteTexture);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Picks the nearest point and spot lights that reach the box and uploads them when the choice changed.</summary>
+    private void SelectLights(in Bounds b)
+    {
+        int max = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
+        int n = 0;
+        foreach (var l in candidates)
+        {
+            var p = l.Transform.Position;
+            float d = DistanceTo(b, p);
+            if (d > l.Range) continue;
+            // Insert by distance into the short list.
+            int at = n;
+            while (at > 0 && chosenDist[at - 1] > d) at--;
+            if (at >= max) continue;
+            int last = Math.Min(n, max - 1);
+            for (int k = last; k > at; k--) { chosen[k] = chosen[k - 1]; chosenDist[k] = chosenDist[k - 1]; }
+            chosen[at] = l;
+            chosenDist[at] = d;
+            if (n < max) n++;
+        }
+
+        if (n == uploadedCount)
+        {
+            bool same = true;
+            for (int i = 0; i < n && same; i++) same = ReferenceEquals(chosen[i], uploaded[i]);
+            if (same) return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var l = chosen[i]!;
+            uploaded[i] = l;
+            var t = l.Transform;
+            lightPos[i] = new Vector4(t.Position, l.Range);
+            lightCol[i] = new Vector4(ForwardShader.Rgb(l.Color) * l.Intensity, l.Type == LightType.Spot ? 1f : 0f);
+            lightDir[i] = new Vector4(Vector3.Normalize(t.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f));
+        }
+        uploadedCount = n;
+        ForwardShader.Set(shader.LightCount, n);
+        if (n > 0)
+        {
+            ForwardShader.Set(shader.LightPosRange, lightPos.AsSpan(0, n));
+            ForwardShader.Set(shader.LightColorSpot, lightCol.AsSpan(0, n));
+            ForwardShader.Set(shader.LightDirCos, lightDir.AsSpan(0, n));
+        }
+    }
+
+    private void DrawLines()
+    {
+        var lines = RenderWorld.Current.Lines;
+        if (lines.Count == 0) return;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (!line.IsAlive || !line.IsActiveAndEnabled || line.PositionCount < 2) continue;
+            var ribbon = LineRibbon.For(line);
+            if (ribbon.Gpu == null) continue;
+            if (!frustum.Intersects(ribbon.Bounds)) continue;
+            var c = line.Color;
+            if (!line.Unlit) SelectLights(ribbon.Bounds);
+            ForwardShader.Set(shader.Mvp, viewProj);
+            ForwardShader.Set(shader.Model, Matrix4x4.Identity);
+            ForwardShader.SetRaw(shader.Normal, Matrix4x4.Identity);
+            ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
+            ForwardShader.Set(shader.Emission, Vector3.Zero);
+            ForwardShader.Set(shader.Unlit, line.Unlit ? 1f : 0f);
+            ForwardShader.Set(shader.Smoothness, 0f);
+            ForwardShader.Set(shader.Opaque, c.A >= 0.999f ? 1f : 0f);
+            ForwardShader.Set(shader.TexScale, Vector2.One);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(whiteTexture);
+            Rlgl.DisableBackfaceCulling();
+            ribbon.Gpu.Draw();
+        }
+    }
+
+    private void DrawSky(Vector3 forward, Vector3 right, Vector3 up, Camera cam, float aspect, Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunColor)
+    {
+        float tanHalf = cam.Orthographic ? 0f : MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(sky.Shader.Id);
+        ForwardShader.Set(sky.Forward, forward);
+        ForwardShader.Set(sky.Right, right * tanHalf * aspect);
+        ForwardShader.Set(sky.Up, up * tanHalf);
+        ForwardShader.Set(sky.Top, top);
+        ForwardShader.Set(sky.Horizon, horizon);
+        ForwardShader.Set(sky.Ground, ground);
+        ForwardShader.Set(sky.SunDir, sunDir);
+        ForwardShader.Set(sky.SunColor, sunColor);
+        Rlgl.EnableVertexArray(sky.EmptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Vector3 Pick(Material? m, string name, Vector3 fallback) =>
+        m != null && m.HasColor(name) ? ForwardShader.Rgb(m.GetColor(name)) : fallback;
+
+    private static float DistanceTo(in Bounds b, Vector3 p) => Vector3.Distance(Vector3.Clamp(p, b.Min, b.Max), p);
+
+    internal static RlColor ToRl(Vector3 c) => new(GpuMesh.Byte(c.X), GpuMesh.Byte(c.Y), GpuMesh.Byte(c.Z), (byte)255);
+    internal static RlColor ToRl(Color c) => new(GpuMesh.Byte(c.R), GpuMesh.Byte(c.G), GpuMesh.Byte(c.B), GpuMesh.Byte(c.A));
+
+    /// <summary>OpenGL perspective projection as a row-vector matrix (view space looks along -Z).</summary>
+    internal static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    internal static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
+    {
+        float h = Math.Max(1e-3f, halfHeight), w = h * aspect;
+        return new Matrix4x4(
+            1f / w, 0, 0, 0,
+            0, 1f / h, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+    }
+
+    public void Dispose()
+    {
+        shader.Dispose();
+        sky.Dispose();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Haulbay.Engine.UI;
+using Raylib_cs;
+
+namespace Haulbay.Engine.Raylib;
+
+/// <summary>Draws a frame's UI draw list over the 3D view, in window pixels, with nested clip rectangles.</summary>
+internal sealed class UiRenderer(FontSet fonts) : IDisposable
+{
+    private readonly Rectangle[] clips = new Rectangle[32];
+    private int clipDepth;
+
+    public void Draw(UiDrawList? list, int screenWidth, int screenHeight)
+    {
+        if (list == null || list.Count == 0) return;
+        clipDepth = 0;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect: Rect(c); break;
+                case UiDrawKind.RectOutline: Outline(c); break;
+                case UiDrawKind.Image: Image(c); break;
+                case UiDrawKind.Text:
+                    if (c.Text != null) fonts.Draw(c.Text, c.Position, c.Size, c.FontSize, c.Align, c.VAlign, wrap: false, c.Color);   // the toolkit breaks lines itself
+                    break;
+                case UiDrawKind.PushClip: PushClip(c, screenWidth, screenHeight); break;
+                case UiDrawKind.PopClip: PopClip(); break;
+                case UiDrawKind.Circle:
+                    if (c.Color.A > 0f) RL.DrawCircleSector(Center(c), Math.Min(c.Size.X, c.Size.Y) * 0.5f, 0f, 360f, 48, SceneRenderer.ToRl(c.Color));
+                    break;
+                case UiDrawKind.Ring: Ring(c); break;
+            }
+        }
+        if (clipDepth > 0)
+        {
+            clipDepth = 0;
+            RL.EndScissorMode();
+        }
+    }
+
+    private static Vector2 Center(in UiDrawCommand c) => c.Position + c.Size * 0.5f;
+
+    private static void Rect(in UiDrawCommand c)
+    {
+        if (c.Color.A <= 0f || c.Size.X <= 0f || c.Size.Y <= 0f) return;
+        var rec = new Rectangle(c.Position, c.Size);
+        var col = SceneRenderer.ToRl(c.Color);
+        float half = Math.Min(c.Size.X, c.Size.Y) * 0.5f;
+        if (c.Radius <= 0.5f || half <= 0f) RL.DrawRectangleRec(rec, col);
+        else RL.DrawRectangleRounded(rec, Math.Min(1f, c.Radius / half), Segments(c.Radius), col);
+    }
+
+    private static void Outline(in UiDrawCommand c)
+    {
+        if (c.Color.A <= 0f || c.Size.X <= 0f || c.Size.Y <= 0f) return;
+        var rec = new Rectangle(c.Position, c.Size);
+        var col = SceneRenderer.ToRl(c.Color);
+        float thick = Math.Max(1f, c.Thickness);
+        float half = Math.Min(c.Size.X, c.Size.Y) * 0.5f;
+        if (c.Radius <= 0.5f || half <= 0f) RL.DrawRectangleLinesEx(rec, thick, col);
+        else RL.DrawRectangleRoundedLinesEx(rec, Math.Min(1f, c.Radius / half), Segments(c.Radius), thick, col);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
+
+    private static void Image(in UiDrawCommand c)
+    {
+        if (c.Color.A <= 0f || c.Size.X <= 0f || c.Size.Y <= 0f) return;
+        Raylib_cs.Texture2D tex;
+        Rectangle src;
+        if (c.RenderTexture != null)
+        {
+            tex = GpuRenderTarget.For(c.RenderTexture).Target.Texture;
+            src = new Rectangle(0, 0, tex.Width, -tex.Height);   // render targets are stored bottom-up
+        }
+        else if (c.Texture != null)
+        {
+            tex = GpuTexture.For(c.Texture, QualitySettings.Level).Texture;
+            src = new Rectangle(0, 0, tex.Width, tex.Height);
+        }
+        else
+        {
+            Rect(c);
+            return;
+        }
+        var center = Center(c);
+        var dest = new Rectangle(center.X, center.Y, c.Size.X, c.Size.Y);
+        RL.DrawTexturePro(tex, src, dest, c.Size * 0.5f, c.Rotation, SceneRenderer.ToRl(c.Color));
+    }
+
+    private static void Ring(in UiDrawCommand c)
+    {
+        if (c.Color.A <= 0f || c.Sweep == 0f) return;
+        float outer = Math.Min(c.Size.X, c.Size.Y) * 0.5f;
+        float inner = Math.Max(0f, outer - Math.Max(1f, c.Thickness));
+        int segs = Math.Clamp((int)(MathF.Abs(c.Sweep) / 6f), 4, 64);
+        RL.DrawRing(Center(c), inner, outer, c.Rotation, c.Rotation + c.Sweep, segs, SceneRenderer.ToRl(c.Color));
+    }
+
+    private void PushClip(in UiDrawCommand c, int screenWidth, int screenHeight)
+    {
+        var r = new Rectangle(c.Position, c.Size);
+        if (clipDepth > 0) r = Intersect(r, clips[clipDepth - 1]);
+        else r = Intersect(r, new Rectangle(0, 0, screenWidth, screenHeight));
+        if (clipDepth == clips.Length) return;
+        clips[clipDepth++] = r;
+        Apply(r);
+    }
+
+    private void PopClip()
+    {
+        if (clipDepth == 0) return;
+        clipDepth--;
+        if (clipDepth == 0) RL.EndScissorMode();
+        else Apply(clips[clipDepth - 1]);
+    }
+
+    private static void Apply(Rectangle r) =>
+        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        float x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+    }
+
+    public void Dispose() { }
+}
