@@ -1,0 +1,99 @@
+using System.Numerics;
+using Haulbay.Engine;
+
+namespace Haulbay.Game.Content.City;
+
+/// <summary>
+/// Generates the city "City1" from <see cref="CityPlan"/> in steps, yielding progress 0..1 so the
+/// loading screen can show it. The root object "City1" carries <see cref="CityRoads"/>.
+/// </summary>
+public static class CityBuilder
+{
+    public const string RootName = "City1";
+
+    /// <summary>Builds the whole city under a new root; each yielded value is the share done.</summary>
+    public static IEnumerable<float> Build(Action<GameObject>? done = null)
+    {
+        var root = new GameObject(RootName);
+        var roads = root.AddComponent<CityRoads>();
+        roads.Graph = RoadGraph.Build();
+        var mat = new CityMaterials();
+        var colliders = new StaticColliders();
+        var meshes = new ChunkMeshes();
+        yield return 0.05f;
+
+        CityStreets.Ground(meshes, mat);
+        CityStreets.Roads(meshes, mat);
+        CityStreets.Markings(meshes, mat);
+        meshes.Emit(root.Transform);
+        yield return 0.15f;
+
+        var blocks = CityBlocks.Plan();
+        var trees = new List<Vector3>();
+        int i = 0;
+        foreach (var block in blocks)
+        {
+            CityStreets.Block(meshes, mat, block);
+            foreach (var lot in block.Buildings)
+            {
+                CityBuildings.Add(meshes, mat, lot);
+                colliders.MinMax("Building", new Vector3(lot.X0, 0, lot.Z0), new Vector3(lot.X1, lot.Height, lot.Z1));
+            }
+            // The block's platform (sidewalk and ground) as boxes 12 cm high: the kerb the wheels climb.
+            var fuel = block.Sites.Find(s => s.Kind == SiteKind.FuelStation);
+            foreach (var (x0, z0, x1, z1) in CityStreets.Subtract(block.X0, block.Z0, block.X1, block.Z1, fuel))
+                colliders.MinMax("Kerb", new Vector3(x0, 0, z0), new Vector3(x1, CityLayout.KerbHeight, z1));
+            trees.AddRange(block.Trees);
+            if (++i % 40 == 0) yield return 0.15f + 0.45f * i / blocks.Count;
+        }
+        meshes.Emit(root.Transform, (group, r) =>
+        {
+            if (group != CityBuildings.Group) return;
+            if (r.SharedMaterial == mat.Signs) roads.SignRenderers.Add(r);
+            else if (r.SharedMaterial != mat.Roof && r.SharedMaterial != mat.Props && r.SharedMaterial != mat.Door) roads.BuildingRenderers.Add(r);
+        });
+        yield return 0.6f;
+
+        // Sites: the fuel stations' forecourts and the job places' bays with their depots.
+        var fuelGroup = CityObjects.Child(root.Transform, CitySites.FuelGroup).Transform;
+        var bayGroup = CityObjects.Child(root.Transform, CitySites.BayGroup).Transform;
+        var sites = new List<CitySite>();
+        foreach (var block in blocks)
+        {
+            foreach (var site in block.Sites)
+            {
+                sites.Add(site);
+                if (site.Kind == SiteKind.FuelStation)
+                    roads.FuelStations.Add(CitySites.FuelStation(fuelGroup, meshes, mat, site, colliders));
+                else
+                    roads.LoadingBays.Add(CitySites.Bay(bayGroup, meshes, mat, site, block.Buildings.Find(b => b.Kind == BuildingKind.Depot && SiteHolds(site, b))));
+            }
+        }
+        roads.LoadingBays.Sort((a, b) => a.PlaceIndex.CompareTo(b.PlaceIndex));
+        meshes.Emit(root.Transform, (group, r) => { if (r.SharedMaterial == mat.Signs) roads.SignRenderers.Add(r); });
+        roads.SpawnPoint = CitySites.SpawnPoint(root.Transform);
+        yield return 0.7f;
+
+        CityProps.Lamps(root.Transform, meshes, mat, roads, colliders);
+        yield return 0.8f;
+        CityProps.TrafficLights(root.Transform, mat, roads.Graph, roads, colliders);
+        trees.AddRange(CityProps.StreetTrees(sites));
+        CityProps.Trees(root.Transform, mat, trees, roads);
+        yield return 0.9f;
+
+        CityPhysics.Apply(root.Transform, colliders, roads);
+        done?.Invoke(root);
+        yield return 1f;
+    }
+
+    private static bool SiteHolds(CitySite s, BuildingLot b) =>
+        b.X0 >= s.X0 - 0.01f && b.X1 <= s.X1 + 0.01f && b.Z0 >= s.Z0 - 0.01f && b.Z1 <= s.Z1 + 0.01f;
+
+    /// <summary>Builds the city at once (tests, tools).</summary>
+    public static GameObject BuildNow()
+    {
+        GameObject? made = null;
+        foreach (var _ in Build(g => made = g)) { }
+        return made!;
+    }
+}

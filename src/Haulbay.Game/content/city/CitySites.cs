@@ -1,0 +1,137 @@
+using System.Numerics;
+using Haulbay.Engine;
+
+namespace Haulbay.Game.Content.City;
+
+/// <summary>Fuel station forecourts, the loading bays' objects and depot signs, and the spawn point.</summary>
+public static class CitySites
+{
+    public const string FuelGroup = "FuelStations";
+    public const string BayGroup = "LoadingBays";
+    public const string SpawnTag = "SpawnPoint";
+
+    private static readonly Color pertaminaRed = Color.FromHex("D7261E");
+    private static readonly Color pertaminaBlue = Color.FromHex("0B5CAB");
+    private static readonly Color pertaminaGreen = Color.FromHex("7DBA28");
+
+    /// <summary>Builds a fuel station's canopy, pumps, trigger and respawn point.</summary>
+    public static FuelStation FuelStation(Transform group, ChunkMeshes m, CityMaterials mat, CitySite site, StaticColliders colliders)
+    {
+        var place = site.Place;
+        var go = CityObjects.Child(group, place.Name, place.Position, place.Rotation);
+        var station = go.AddComponent<FuelStation>();
+        station.StationName = place.Name;
+        var n = site.Outward;                  // towards the street
+        var along = Vector3.Cross(n, Vector3.UnitY);
+        // Forecourt centre line: the pump islands stand 9 m behind the kerb line, parallel to the road.
+        float kerbDist = CityPlan.RoadHalfWidth; // from the centreline
+        var road = place.Position + n * CityPlan.BayOffset; // the road's centreline beside the bay
+        var canopyCentre = road - n * (kerbDist + CityPlan.SidewalkWidth + 10f);
+        var props = m.At(FuelGroup, mat.Props, canopyCentre.X, canopyCentre.Z);
+        var signs = m.At(FuelGroup, mat.Signs, canopyCentre.X, canopyCentre.Z);
+        float cw = 24f, cd = 13f, ch = 5.6f;
+        var half = along * (cw / 2) + n * (cd / 2);
+        var c0 = canopyCentre - Abs(half);
+        var c1 = canopyCentre + Abs(half);
+        // Roof slab, white with a red fascia, on four columns.
+        Shapes.Box(props, new Vector3(c0.X, ch, c0.Z), new Vector3(c1.X, ch + 0.5f, c1.Z), new Color(0.95f, 0.95f, 0.95f), bottom: true);
+        signs.EmissionWeight = 0.5f;
+        Shapes.Box(signs, new Vector3(c0.X - 0.05f, ch + 0.5f, c0.Z - 0.05f), new Vector3(c1.X + 0.05f, ch + 0.9f, c1.Z + 0.05f), pertaminaRed);
+        signs.EmissionWeight = 0f;
+        foreach (float sa in (float[])[-1f, 1f])
+            foreach (float sn in (float[])[-1f, 1f])
+            {
+                var col = canopyCentre + along * (sa * (cw / 2 - 1.5f)) + n * (sn * (cd / 2 - 1.5f));
+                props.AddBox(col + new Vector3(0, ch / 2, 0), new Vector3(0.4f, ch, 0.4f), new Color(0.9f, 0.9f, 0.9f));
+                colliders.Box("Canopy", col + new Vector3(0, ch / 2, 0), new Vector3(0.4f, ch, 0.4f));
+            }
+        // Two pump islands across the canopy, each with two pumps.
+        foreach (float sa in (float[])[-5f, 5f])
+        {
+            var island = canopyCentre + along * sa;
+            var isl = Abs(along * 1.2f + n * 4.5f);
+            props.AddBox(island + new Vector3(0, 0.1f, 0), isl * 2 + new Vector3(0, 0.2f, 0), new Color(0.85f, 0.8f, 0.2f));
+            colliders.Box("PumpIsland", island + new Vector3(0, 0.6f, 0), isl * 2 + new Vector3(0, 1.2f, 0));
+            foreach (float sn in (float[])[-2f, 2f])
+            {
+                var pump = island + n * sn;
+                props.AddBox(pump + new Vector3(0, 1.1f, 0), Abs(along * 0.7f + n * 1.1f) + new Vector3(0, 1.8f, 0), Color.White);
+                props.AddBox(pump + new Vector3(0, 1.7f, 0), Abs(along * 0.74f + n * 1.14f) + new Vector3(0, 0.5f, 0), pertaminaRed);
+                props.AddBox(pump + new Vector3(0, 0.5f, 0), Abs(along * 0.74f + n * 1.14f) + new Vector3(0, 0.2f, 0), pertaminaBlue);
+            }
+        }
+        // A price pylon by the road: red, blue and green bands.
+        var pylon = road - n * (kerbDist + 2f) + along * 16f;
+        colliders.Box("Pylon", pylon + new Vector3(0, 3.5f, 0), new Vector3(1.4f, 7f, 0.6f));
+        signs.EmissionWeight = 0.6f;
+        signs.AddBox(pylon + new Vector3(0, 5.5f, 0), Abs(along * 1.6f + n * 0.4f) + new Vector3(0, 3f, 0), pertaminaRed);
+        signs.AddBox(pylon + new Vector3(0, 3.4f, 0), Abs(along * 1.6f + n * 0.4f) + new Vector3(0, 1.2f, 0), pertaminaBlue);
+        signs.AddBox(pylon + new Vector3(0, 2.4f, 0), Abs(along * 1.6f + n * 0.4f) + new Vector3(0, 0.8f, 0), pertaminaGreen);
+        signs.EmissionWeight = 0f;
+        props.AddBox(pylon + new Vector3(0, 1f, 0), Abs(along * 0.4f + n * 0.3f) + new Vector3(0, 2f, 0), new Color(0.6f, 0.6f, 0.6f));
+
+        // The trigger covers the loading strip at the station and the pump lanes.
+        var triggerFrom = road - n * CityPlan.LaneWidth;
+        var triggerTo = canopyCentre - n * (cd / 2);
+        var tCentre = (triggerFrom + triggerTo) / 2 + new Vector3(0, 1.5f, 0);
+        var tSize = Abs(along * 26f + n * Vector3.Distance(triggerFrom, triggerTo)) + new Vector3(0, 3f, 0);
+        var trigger = CityObjects.Child(go.Transform, global::Haulbay.Game.Content.City.FuelStation.TriggerName);
+        trigger.Transform.Position = tCentre;
+        station.Trigger = trigger;
+        station.TriggerCenter = tCentre;
+        station.TriggerSize = tSize;
+        var respawn = CityObjects.Child(go.Transform, global::Haulbay.Game.Content.City.FuelStation.RespawnName);
+        // Back on the loading strip beyond the station, facing the lane's driving direction.
+        respawn.Transform.SetPositionAndRotation(place.Position + CityPlan.Forward(place.Rotation) * 20f, place.Rotation);
+        station.RespawnPoint = respawn.Transform;
+        return station;
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>A job place's bay object and its depot's sign over the door.</summary>
+    public static LoadingBay Bay(Transform group, ChunkMeshes m, CityMaterials mat, CitySite site, BuildingLot? depot)
+    {
+        var place = site.Place;
+        var go = CityObjects.Child(group, place.Name, place.Position, place.Rotation);
+        var bay = go.AddComponent<LoadingBay>();
+        bay.PlaceName = place.Name;
+        bay.PlaceIndex = site.Index;
+        if (depot != null)
+        {
+            var (bl, n, width) = CityBuildings.Faces(depot).First();
+            var right = Vector3.Cross(n, Vector3.UnitY);
+            var signs = m.At(CityBuildings.Group, mat.Signs, bl.X, bl.Z);
+            var color = SignColor(site.Index);
+            var p0 = bl + right * 2f + n * 0.05f + new Vector3(0, depot.Height - 2.4f, 0);
+            var p1 = bl + right * (width - 2f) + n * 0.3f + new Vector3(0, depot.Height - 0.6f, 0);
+            signs.EmissionWeight = 0.7f;
+            Shapes.Box(signs, Vector3.Min(p0, p1), Vector3.Max(p0, p1), color);
+            // A white band through the board stands for its lettering.
+            var q0 = bl + right * 3f + n * 0.31f + new Vector3(0, depot.Height - 1.75f, 0);
+            var q1 = bl + right * (width - 3f) + n * 0.33f + new Vector3(0, depot.Height - 1.25f, 0);
+            Shapes.Box(signs, Vector3.Min(q0, q1), Vector3.Max(q0, q1), Color.White);
+            signs.EmissionWeight = 0f;
+        }
+        return bay;
+    }
+
+    private static Color SignColor(int i) => (i % 6) switch
+    {
+        0 => Color.FromHex("1565C0"),
+        1 => Color.FromHex("C62828"),
+        2 => Color.FromHex("2E7D32"),
+        3 => Color.FromHex("EF6C00"),
+        4 => Color.FromHex("6A1B9A"),
+        _ => Color.FromHex("00838F"),
+    };
+
+    /// <summary>The object tagged "SpawnPoint" where the player's truck appears.</summary>
+    public static Transform SpawnPoint(Transform root)
+    {
+        var p = CityPlan.SpawnPoint;
+        var go = CityObjects.Child(root, "SpawnPoint", p.Position + new Vector3(0, 0.05f, 0), p.Rotation);
+        go.Tag = SpawnTag;
+        return go.Transform;
+    }
+}

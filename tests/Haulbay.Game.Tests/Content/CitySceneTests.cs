@@ -1,0 +1,120 @@
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.Testing;
+using Haulbay.Game.Content;
+using Haulbay.Game.Content.City;
+using Haulbay.Game.Content.Scenes;
+
+namespace Haulbay.Game.Tests.Content;
+
+public class CitySceneTests
+{
+    private static (TestHost Host, CityRoads City) LoadCity()
+    {
+        var t = TestHost.Start();
+        GameScenes.RegisterAll();
+        t.LoadScene(GameScenes.City1);
+        var city = GameObject.FindObjectOfType<CityRoads>();
+        Assert.NotNull(city);
+        return (t, city);
+    }
+
+    [Fact]
+    public void City1_Loaded_HasTheSpawnPointWhereThePlanPutsIt()
+    {
+        var (t, city) = LoadCity();
+        using var _ = t;
+        var spawn = GameObject.FindWithTag(CitySites.SpawnTag);
+        Assert.NotNull(spawn);
+        Assert.Equal(CityPlan.SpawnPoint.Position.X, spawn.Transform.Position.X, 3);
+        Assert.Equal(CityPlan.SpawnPoint.Position.Z, spawn.Transform.Position.Z, 3);
+        Assert.True(Vector3.Dot(spawn.Transform.Forward, CityPlan.Forward(CityPlan.SpawnPoint.Rotation)) > 0.999f);
+        Assert.Same(spawn.Transform, city.SpawnPoint);
+        Assert.True(city.Graph.Nodes.Count > 1000);
+    }
+
+    [Fact]
+    public void City1_Loaded_PreparesTheNightLookSwitchedOff()
+    {
+        var (t, city) = LoadCity();
+        using var _ = t;
+        // Street lamps: a spot light each, grouped and dark by day; the heads are separate glowing renderers.
+        var group = GameObject.Find(CityProps.LampGroup);
+        Assert.NotNull(group);
+        Assert.True(city.StreetLamps.Count > 500);
+        Assert.All(city.StreetLamps, l => Assert.False(l.Light.Enabled));
+        Assert.All(city.StreetLamps, l => Assert.NotNull(l.Heads));
+        Assert.DoesNotContain(RenderWorld.Current.Lights, l => l.GetComponent<StreetLamp>() != null);
+        Assert.NotEmpty(city.LampHeadRenderers);
+        Assert.All(city.LampHeadRenderers, r => Assert.All(r.Mesh!.Emission, w => Assert.Equal(1f, w)));
+        // Buildings glow only where the mesh weights their lit windows, and only once "_EMISSION" is on.
+        Assert.True(city.BuildingRenderers.Count >= 16);
+        foreach (var r in city.BuildingRenderers)
+        {
+            Assert.False(r.SharedMaterial!.IsKeywordEnabled("_EMISSION"));
+            Assert.NotEqual(Color.Black, r.SharedMaterial.EmissionColor);
+        }
+        var weights = city.BuildingRenderers.SelectMany(r => r.Mesh!.Emission).ToList();
+        double lit = weights.Count(w => w > 0) / (double)weights.Count;
+        Assert.InRange(lit, 0.1, 0.6);
+    }
+
+    [Fact]
+    public void City1_Loaded_HasAFuelStationAtEveryPlanStationWithTriggerAndRespawnPoint()
+    {
+        var (t, city) = LoadCity();
+        using var _ = t;
+        Assert.Equal(CityPlan.FuelStations.Length, city.FuelStations.Count);
+        foreach (var plan in CityPlan.FuelStations)
+        {
+            var station = city.FuelStations.Single(s => s.StationName == plan.Name);
+            var trigger = station.Transform.Find(FuelStation.TriggerName);
+            Assert.NotNull(trigger);
+            var respawn = station.Transform.Find(FuelStation.RespawnName);
+            Assert.Same(respawn, station.RespawnPoint);
+            // The trigger box holds the bay; the respawn point is on the road facing the lane's way.
+            var min = station.TriggerCenter - station.TriggerSize / 2;
+            var max = station.TriggerCenter + station.TriggerSize / 2;
+            var bay = plan.Position + new Vector3(0, 0.5f, 0);
+            Assert.True(new Bounds(min, max).Contains(bay), plan.Name);
+            Assert.True(CityLayout.IsOnRoad(respawn!.Position.X, respawn.Position.Z));
+            Assert.True(Vector3.Dot(respawn.Forward, CityLayout.KeepLeftHeading(respawn.Position)) > 0.999f);
+        }
+    }
+
+    [Fact]
+    public void City1_Loaded_HasABayAtEveryJobPlaceAndTreesTagged()
+    {
+        var (t, city) = LoadCity();
+        using var _ = t;
+        Assert.Equal(CityPlan.JobPlaces.Length, city.LoadingBays.Count);
+        for (int i = 0; i < CityPlan.JobPlaces.Length; i++)
+        {
+            Assert.Equal(CityPlan.JobPlaces[i].Name, city.LoadingBays[i].PlaceName);
+            Assert.Equal(CityPlan.JobPlaces[i].Position, city.LoadingBays[i].Transform.Position);
+        }
+        var trees = GameObject.FindGameObjectsWithTag(TreeGroup.TreeTag);
+        Assert.NotEmpty(trees);
+        Assert.True(trees.Sum(g => g.GetComponent<TreeGroup>()!.Positions.Count) > 1000);
+        Assert.All(city.TrafficLights, s => Assert.Equal(4, s.Heads.Count(h => h != null)));
+    }
+
+    [Theory]
+    // Along Z: green, then amber at 18 s, red from 21 s until the X phase is over.
+    [InlineData(0f, true, SignalAspect.Green)]
+    [InlineData(18.5f, true, SignalAspect.Amber)]
+    [InlineData(22f, true, SignalAspect.Red)]
+    [InlineData(30f, true, SignalAspect.Red)]
+    // Along X: red while Z has green and amber, green half a cycle later.
+    [InlineData(0f, false, SignalAspect.Red)]
+    [InlineData(24f, false, SignalAspect.Green)]
+    [InlineData(42.5f, false, SignalAspect.Amber)]
+    public void TrafficSignal_Cycle_NeverGivesGreenToCrossingRoadsTogether(float t, bool alongZ, SignalAspect expected)
+    {
+        var heading = alongZ ? Vector3.UnitZ : Vector3.UnitX;
+        Assert.Equal(expected, TrafficSignalJunction.AspectAt(t, heading));
+        Assert.Equal(expected, TrafficSignalJunction.AspectAt(t, -heading));
+        for (float s = 0; s < TrafficSignalJunction.CycleTime; s += 0.25f)
+            Assert.False(TrafficSignalJunction.AspectAt(s, Vector3.UnitZ) != SignalAspect.Red && TrafficSignalJunction.AspectAt(s, Vector3.UnitX) != SignalAspect.Red);
+    }
+}
