@@ -26,11 +26,14 @@ public sealed class Canvas : Component
 
     internal long Order;
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    private RectTransform? rectTransform;
+
+    /// <summary>The object's rectangle (added when missing; usable before Awake, inside scene builders).</summary>
+    public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     protected internal override void Awake()
     {
-        RectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        _ = RectTransform;
     }
 
     protected internal override void OnEnable()

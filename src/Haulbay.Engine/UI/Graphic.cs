@@ -14,11 +14,14 @@ public abstract class Graphic : Component
 
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    private RectTransform? rectTransform;
+
+    /// <summary>The object's rectangle (added when missing; usable before Awake, inside scene builders).</summary>
+    public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     protected internal override void Awake()
     {
-        RectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        _ = RectTransform;
     }
 
     /// <summary>Adds this graphic's commands for a rectangle in window pixels, colours already multiplied by <paramref name="alpha"/>.</summary>

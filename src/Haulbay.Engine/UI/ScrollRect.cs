@@ -31,11 +31,14 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
     /// <summary>The largest offset, as of the last pass.</summary>
     public float MaxOffset { get; private set; }
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    private RectTransform? rectTransform;
+
+    /// <summary>The object's rectangle (added when missing; usable before Awake, inside scene builders).</summary>
+    public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     protected internal override void Awake()
     {
-        RectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        _ = RectTransform;
         if (GetComponent<RectMask>() == null) GameObject.AddComponent<RectMask>();
     }
 

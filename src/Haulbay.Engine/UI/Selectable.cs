@@ -24,13 +24,16 @@ public abstract class Selectable : Component
     /// <summary>Can take focus from the keyboard (default true).</summary>
     public bool Navigable { get; set; } = true;
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    private RectTransform? rectTransform;
+
+    /// <summary>The object's rectangle (added when missing; usable before Awake, inside scene builders).</summary>
+    public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     internal float PressedUntil;
 
     protected internal override void Awake()
     {
-        RectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        _ = RectTransform;
         TargetGraphic ??= GetComponent<Image>();
     }
 
