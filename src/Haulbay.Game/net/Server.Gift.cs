@@ -115,6 +115,27 @@ public partial class Server
         if (user is not null)
             Pool.User = user;
         Pref.LastClaimGift = Gen.GetTime();
-        OnGiftSuccess?.Invoke(response.Result, wrapper.Props);
+        RaiseGiftSuccess(response.Result, wrapper.Props);
+    }
+
+    /// <summary>
+    /// Tells every listener in turn: the gift is credited, so one failing listener (logged) must
+    /// not keep the others (the money label, the popup) from hearing of it.
+    /// </summary>
+    private static void RaiseGiftSuccess(int status, List<GiftItem> gifts)
+    {
+        if (OnGiftSuccess is not { } listeners)
+            return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((onGiftSuccess)listener)(status, gifts);
+            }
+            catch (Exception e)
+            {
+                Clog.LogError("gift: a listener failed: " + e.Message);
+            }
+        }
     }
 }
