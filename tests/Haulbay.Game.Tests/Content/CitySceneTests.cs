@@ -118,3 +118,43 @@ public class CitySceneTests
             Assert.False(TrafficSignalJunction.AspectAt(s, Vector3.UnitZ) != SignalAspect.Red && TrafficSignalJunction.AspectAt(s, Vector3.UnitX) != SignalAspect.Red);
     }
 }
+
+public class CityCollisionTests
+{
+    [Fact]
+    public void City1_RayDownAtEveryPlace_HitsTheRoadAtGroundLevel()
+    {
+        using var t = TestHost.Start();
+        GameScenes.RegisterAll();
+        t.LoadScene(GameScenes.City1);
+        t.StepFrames(2);
+        foreach (var place in CityPlan.AllPlaces())
+        {
+            Assert.True(Physics.Raycast(place.Position + new Vector3(0, 5f, 0), -Vector3.UnitY, out var hit, 20f), place.Name);
+            Assert.Equal(0f, hit.Point.Y, 2);
+        }
+    }
+
+    [Theory]
+    // On a sidewalk beside road x = 0: the kerb's top, 12 cm up.
+    [InlineData(9f, 30f, 0.12f)]
+    // In the middle of the junction at the centre: the road.
+    [InlineData(0f, 0f, 0f)]
+    // On the lane of road z = 300: the road.
+    [InlineData(250f, 301.75f, 0f)]
+    // Inside a block's courtyard: the block's ground at kerb height.
+    [InlineData(50f, 50f, 0.12f)]
+    public void City1_RayDown_FindsRoadsLowAndSidewalksAKerbHigher(float x, float z, float expectedY)
+    {
+        using var t = TestHost.Start();
+        GameScenes.RegisterAll();
+        t.LoadScene(GameScenes.City1);
+        t.StepFrames(2);
+        var city = GameObject.FindObjectOfType<CityRoads>()!;
+        // Skip spots a building or pole stands on (the courtyard row could meet one).
+        var top = city.ColliderPlan.Boxes.Where(b => b.Kind != "Kerb" && MathF.Abs(b.Center.X - x) < b.Size.X / 2 && MathF.Abs(b.Center.Z - z) < b.Size.Z / 2);
+        Assert.Empty(top);
+        Assert.True(Physics.Raycast(new Vector3(x, 3f, z), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(expectedY, hit.Point.Y, 2);
+    }
+}

@@ -76,7 +76,10 @@ public static class CitySites
         var tCentre = (triggerFrom + triggerTo) / 2 + new Vector3(0, 1.5f, 0);
         var tSize = Abs(along * 26f + n * Vector3.Distance(triggerFrom, triggerTo)) + new Vector3(0, 3f, 0);
         var trigger = CityObjects.Child(go.Transform, global::Haulbay.Game.Content.City.FuelStation.TriggerName);
-        trigger.Transform.Position = tCentre;
+        trigger.Transform.SetPositionAndRotation(tCentre, Quaternion.Identity);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = tSize;
         station.Trigger = trigger;
         station.TriggerCenter = tCentre;
         station.TriggerSize = tSize;
