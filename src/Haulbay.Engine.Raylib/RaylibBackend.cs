@@ -154,6 +154,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private static void PollTouches(List<TouchPoint> touches)
     {
         int count = RL.GetTouchPointCount();
+        // Desktop raylib reports the pressed mouse as touch point 0; the mouse is read as the mouse.
+        if (count == 1 && RL.IsMouseButtonDown(RlMouse.Left) && Vector2.DistanceSquared(RL.GetTouchPosition(0), RL.GetMousePosition()) < 0.25f) count = 0;
         for (int t = 0; t < touches.Count; t++)
         {
             var old = touches[t];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulbay.Engine.Hosting;
+using Haulbay.Engine.UI;
 
 namespace Haulbay.Engine.Raylib.Tests;
 
@@ -18,6 +19,7 @@ public sealed class DisplayScene : IDisposable
         EngineHost.Current?.Dispose();
         RenderSettings.Reset();
         QualitySettings.SetQualityLevel(quality);
+        UiServices.DrawList.Clear();
         dataDir = Path.Combine(Path.GetTempPath(), "haulbay-display-" + Guid.NewGuid().ToString("N"));
         Backend = new RaylibBackend(new RaylibBackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, KeepWindowOpen = true, Resizable = false });
         Host = new EngineHost(new EngineOptions { DataDir = dataDir, DeviceId = "display-test", Seed = 1, LogToConsole = false, LogToFile = false }, Backend);
@@ -95,6 +97,7 @@ public sealed class DisplayScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        UiServices.DrawList.Clear();
         RenderSettings.Reset();
         QualitySettings.SetQualityLevel(3);
         try { Directory.Delete(dataDir, true); }
