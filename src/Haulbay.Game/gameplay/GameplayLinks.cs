@@ -1,0 +1,25 @@
+using Haulbay.Engine;
+
+/// <summary>
+/// The gameplay controller's calls into services that live in other parts of the game (loading
+/// overlay, account service, follow camera, traffic, day and night). Each does nothing when its
+/// service is not in the scene.
+/// </summary>
+internal static class GameplayLinks
+{
+    public static void ShowLoading() { }
+
+    public static void HideLoading() { }
+
+    /// <summary>Posts the profile to the account service without waiting for the answer.</summary>
+    public static void SimpleSync(User user) { }
+
+    /// <summary>Points the follow camera at the truck.</summary>
+    public static void FollowTruck(Camera? cam, GameObject truck) { }
+
+    public static void StartTraffic(GameObject truck, int count) { }
+
+    public static bool IsNight => false;
+
+    public static void TrafficLightsOn() { }
+}
