@@ -40,6 +40,8 @@ public sealed class GameOptions
           --after SECONDS        game time before the screenshot (default 1)
           --width W --height H   window size in pixels (default 1280 x 720)
           --quality N            quality level 0 (fastest) .. 5 (best)
+          --drive                start driving at once with the selected truck (skips the menus)
+          --job N                with --drive: job N waits at its start circle
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>

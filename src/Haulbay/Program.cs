@@ -9,6 +9,7 @@ GameOptions options;
 try
 {
     options = GameOptions.Parse(args);
+    if (options.Extra.ContainsKey("--drive")) DriveStart.Request(DriveOption.Job(options));
 }
 catch (ArgumentException e)
 {

@@ -61,6 +61,6 @@ public class Launcher : Component
             Pool.User = user;
         else
             Clog.LogError("Profile could not be read; continuing without one");
-        SceneManager.LoadSceneAsync(NextScene, LoadSceneMode.Single);
+        SceneManager.LoadSceneAsync(DriveStart.NextScene(NextScene), LoadSceneMode.Single);
     }
 }

@@ -12,7 +12,7 @@ internal static class GameplayLinks
     public static void HideLoading() { }
 
     /// <summary>Posts the profile to the account service without waiting for the answer.</summary>
-    public static void SimpleSync(User user) { }
+    public static void SimpleSync(User user) => new Controller.Server(Config.App.VersionCode).SimpleSync(user);
 
     /// <summary>Points the follow camera at the truck.</summary>
     public static void FollowTruck(Camera? cam, GameObject truck) { }
