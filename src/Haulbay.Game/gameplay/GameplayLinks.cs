@@ -7,9 +7,9 @@ using Haulbay.Engine;
 /// </summary>
 internal static class GameplayLinks
 {
-    public static void ShowLoading() { }
+    public static void ShowLoading() => Sollum.Component.GlobalLoading.Instance?.ShowLoading();
 
-    public static void HideLoading() { }
+    public static void HideLoading() => Sollum.Component.GlobalLoading.Instance?.HideLoading();
 
     /// <summary>Posts the profile to the account service without waiting for the answer.</summary>
     public static void SimpleSync(User user) => new Controller.Server(Config.App.VersionCode).SimpleSync(user);
