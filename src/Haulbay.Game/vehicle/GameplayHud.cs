@@ -1,0 +1,435 @@
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.Hosting;
+using Haulbay.Engine.UI;
+using Haulbay.Vehicles.Widgets;
+using static HudKit;
+
+/// <summary>
+/// Builds the driving HUD of the gameplay scene under a canvas: the three control layouts
+/// (arrows, steering wheel, joystick) under their <see cref="MainControlParent"/>, the dashboard
+/// switches in a bottom panel that slides away, the speed readout, the gear slider, the camera,
+/// pause and help buttons, the side panel with the driver and passenger buttons, the pause
+/// window and the controls help. Laid out for the 1280×720 reference canvas; everything is
+/// anchored to a corner or an edge, so taller (800×600) and larger windows keep it tidy.
+/// The top right and the middle of the right edge are left free for the gameplay scene's money,
+/// minimap and load buttons.
+/// </summary>
+public static class GameplayHud
+{
+    private const float margin = 24f;
+    private const float switchSize = 64f;
+    private const float switchGap = 8f;
+
+    /// <summary>Builds the HUD under <paramref name="canvasRoot"/> (a canvas or a node stretched over one).</summary>
+    public static GameplayHudParts Build(Transform canvasRoot)
+    {
+        var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running.");
+        // Awake waits until everything is wired (the layout choice reads its three layouts in Awake).
+        return host.BuildDeferred(() => BuildNow(canvasRoot));
+    }
+
+    private static GameplayHudParts BuildNow(Transform canvasRoot)
+    {
+        var root = UiFactory.Node(canvasRoot, "Driving HUD");
+
+        // ---- control layouts ----
+        var controls = UiFactory.Node(root.Transform, "Controls");
+        var arrows = Layout(controls.Transform, "Input1", Control.Type.Arrow);
+        var wheel = Layout(controls.Transform, "Input2", Control.Type.Steer);
+        var stick = Layout(controls.Transform, "Input3", Control.Type.Joystick);
+        ArrowSteer(arrows);
+        WheelSteer(wheel);
+        StickSteer(stick);
+        var parent = controls.GameObject.AddComponent<MainControlParent>();
+        parent.Input1 = arrows.GameObject;
+        parent.Input2 = wheel.GameObject;
+        parent.Input3 = stick.GameObject;
+
+        // ---- gear slider, above the pedals ----
+        var gear = GearSlider(root.Transform);
+
+        // ---- speed and dashboard, bottom centre ----
+        var speedNode = Node(root.Transform, "Speed", new Vector2(0.5f, 0), new Vector2(220, 72), new Vector2(0, 2 * switchSize + 3 * switchGap + 44));
+        var speedText = Label(speedNode.Transform, "0", 44f, TextAlign.Center, UiStyle.TextPrimary, "Value");
+        speedText.GameObject.GetComponent<RectTransform>()!.Stretch(0, 18, 0, 0);
+        var speed = speedText.GameObject.AddComponent<TextSpeed>();
+        var unit = Label(speedNode.Transform, "km/h", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Unit");
+        unit.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(120, 20));
+
+        var dash = Dashboard(root.Transform, speedNode.GameObject, out var parts);
+
+        // ---- top left: pause, camera, help ----
+        var pauseBtn = Button(root.Transform, "Pause", new Vector2(0, 1), new Vector2(64, 64), new Vector2(margin, -margin), "II", round: true, fontSize: 24f);
+        var cameraBtn = Button(root.Transform, "Camera", new Vector2(0, 1), new Vector2(64, 64), new Vector2(margin + 80, -margin), "Kamera", round: true, fontSize: 14f);
+        var camera = cameraBtn.GameObject.AddComponent<ButtonCamera>();
+        var helpBtn = Button(root.Transform, "Help Button", new Vector2(0, 1), new Vector2(48, 48), new Vector2(margin + 160, -margin - 8), "?", round: true, fontSize: 24f);
+
+        // ---- left side panel: driver out / in, passenger ----
+        var side = SidePanel(root.Transform, out var driverOut, out var driverIn, out var passenger);
+
+        // ---- windows, drawn above the rest ----
+        var help = HelpPanel(root.Transform, helpBtn);
+        var pauseWindow = PauseWindow(root.Transform, out var btnContinue, out var btnMainMenu);
+        var pause = pauseBtn.GameObject.AddComponent<ButtonPause>();
+        pause.windowPause = pauseWindow;
+        pause.btnContinue = btnContinue;
+        pause.btnMainMenu = btnMainMenu;
+
+        // The handbrake lets the driver step out.
+        parts.Handbrake.btnDriverWalk = driverOut.GameObject.GetComponent<Button>();
+
+        var keys = root.GameObject.AddComponent<DrivingKeys>();
+        keys.layouts = parent;
+        keys.handbrake = parts.Handbrake;
+        keys.signLeft = parts.SignLeft;
+        keys.signRight = parts.SignRight;
+        keys.horn = parts.Horn;
+        keys.headlight = parts.Headlight;
+        keys.cameraButton = camera;
+        keys.pause = pause;
+        keys.gear = gear;
+        keys.help = help;
+
+        return new GameplayHudParts
+        {
+            Root = root,
+            Layouts = parent,
+            ArrowLayout = arrows.GameObject.GetComponent<Control>()!,
+            WheelLayout = wheel.GameObject.GetComponent<Control>()!,
+            JoystickLayout = stick.GameObject.GetComponent<Control>()!,
+            Handbrake = parts.Handbrake,
+            SignLeft = parts.SignLeft,
+            SignRight = parts.SignRight,
+            Hazard = parts.Hazard,
+            Engine = parts.Engine,
+            Wiper = parts.Wiper,
+            Headlight = parts.Headlight,
+            Horn = parts.Horn,
+            Camera = camera,
+            Pause = pause,
+            PauseWindow = pauseWindow,
+            DriverOut = driverOut,
+            DriverIn = driverIn,
+            Passenger = passenger,
+            Gear = gear,
+            Dashboard = dash,
+            SidePanel = side,
+            Speed = speed,
+            Help = help,
+            Keys = keys,
+        };
+    }
+
+    // ---------------------------------------------------------------- layouts
+
+    /// <summary>A layout with its pedals at the bottom right; the steering is added by the caller.</summary>
+    private static RectTransform Layout(Transform parent, string name, Control.Type type)
+    {
+        var rt = UiFactory.Node(parent, name);
+        rt.GameObject.SetActive(false);
+        rt.GameObject.AddComponent<CanvasGroup>();
+        var control = rt.GameObject.AddComponent<Control>();
+        control.type = type;
+
+        var gas = Pedal(rt.Transform, control, "Gas", PedalButton.Role.Gas, new Vector2(200, 200), new Vector2(-margin, margin), "GAS", UiStyle.Accent);
+        var brake = Pedal(rt.Transform, control, "Brake", PedalButton.Role.Brake, new Vector2(150, 150), new Vector2(-margin - 200 - 20, margin), "REM", UiStyle.Danger);
+        control.gasButton = gas;
+        control.brakeButton = brake;
+        return rt;
+    }
+
+    private static RectTransform Pedal(Transform parent, Control control, string name, PedalButton.Role role, Vector2 size, Vector2 pos, string caption, Color color)
+    {
+        var rt = Node(parent, name, new Vector2(1, 0), size, pos);
+        Fill(rt, color, UiStyle.CornerRadius, border: true);
+        var t = Label(rt.Transform, caption, 30f, TextAlign.Center, UiStyle.TextPrimary, "Caption");
+        t.RaycastTarget = false;
+        var p = rt.GameObject.AddComponent<PedalButton>();
+        p.control = control;
+        p.role = role;
+        return rt;
+    }
+
+    private static void ArrowSteer(RectTransform layout)
+    {
+        var control = layout.GameObject.GetComponent<Control>()!;
+        var steer = Node(layout.Transform, "Steer", Vector2.Zero, new Vector2(340, 150), new Vector2(margin, margin));
+        foreach (var (name, anchorX, value, caption) in new[] { ("Left", 0f, -1f, "<"), ("Right", 1f, 1f, ">") })
+        {
+            var arrow = Node(steer.Transform, name, new Vector2(anchorX, 0), new Vector2(150, 150), Vector2.Zero);
+            Fill(arrow, UiStyle.Secondary, UiStyle.CornerRadius, border: true);
+            Label(arrow.Transform, caption, 56f, TextAlign.Center, UiStyle.TextPrimary, "Caption").RaycastTarget = false;
+            var p = arrow.GameObject.AddComponent<PedalButton>();
+            p.control = control;
+            p.role = PedalButton.Role.Steer;
+            p.pressedValue = value;
+        }
+        control.steerButton = steer;
+    }
+
+    private static void WheelSteer(RectTransform layout)
+    {
+        var control = layout.GameObject.GetComponent<Control>()!;
+        var steer = Node(layout.Transform, "Steer", Vector2.Zero, new Vector2(300, 300), new Vector2(margin, margin));
+        var wheelRt = Node(steer.Transform, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(150, 150));
+        var rim = Fill(wheelRt, UiStyle.TextMuted, 0f, ImageShape.Ring);
+        rim.RingThickness = 14f;
+        // A full disc behind the rim catches touches anywhere on the wheel.
+        var hub = Node(wheelRt.Transform, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        hub.Stretch(10, 10, 10, 10);
+        Fill(hub, UiStyle.Panel.WithAlpha(0.55f), 0f, ImageShape.Circle);
+        var spoke = Node(wheelRt.Transform, "Spoke", new Vector2(0.5f, 0.5f), new Vector2(16, 0));
+        spoke.AnchorMin = new Vector2(0.5f, 0.5f);
+        spoke.AnchorMax = new Vector2(0.5f, 1f);
+        spoke.Pivot = new Vector2(0.5f, 0f);
+        spoke.SizeDelta = new Vector2(16, -8);
+        Fill(spoke, UiStyle.Accent, 4f).RaycastTarget = false;
+        control.steeringWheel = wheelRt.GameObject.AddComponent<SteeringWheel>();
+        control.steerButton = steer;
+    }
+
+    private static void StickSteer(RectTransform layout)
+    {
+        var control = layout.GameObject.GetComponent<Control>()!;
+        var stickRt = Node(layout.Transform, "Steer", Vector2.Zero, new Vector2(150, 150), new Vector2(margin + 16, margin + 16));
+        var baseImg = Fill(stickRt, UiStyle.Panel.WithAlpha(0.8f), 0f, ImageShape.Circle);
+        baseImg.OutlineColor = UiStyle.PanelBorder;
+        var knob = Node(stickRt.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(64, 64));
+        Fill(knob, UiStyle.Accent, 0f, ImageShape.Circle).RaycastTarget = false;
+        var j = stickRt.GameObject.AddComponent<Joystick>();
+        j.Knob = knob;
+        control.joystick = j;
+        control.steerButton = stickRt;
+    }
+
+    // ---------------------------------------------------------------- gear
+
+    private static SliderGear GearSlider(Transform parent)
+    {
+        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 210), new Vector2(-margin - 64, margin + 200 + 28));
+        // The handle's letter is the first label under the slider (the gear slider shows it).
+        var handleArea = UiFactory.Node(rt.Transform, "Handle Area");
+        handleArea.Stretch(0, 30, 0, 30);
+        var handle = UiFactory.Node(handleArea.Transform, "Handle");
+        Fill(handle, UiStyle.Accent, 0f, ImageShape.Circle);
+        var letter = Label(handle.Transform, "N", 26f, TextAlign.Center, UiStyle.TextDark, "Gear");
+        letter.RaycastTarget = false;
+        var track = UiFactory.Node(rt.Transform, "Track");
+        track.Stretch(26, 30, 26, 30);
+        Fill(track, UiStyle.Track, 8f).RaycastTarget = false;
+        // The track sits behind the handle.
+        track.Transform.SetParent(rt.Transform, false);
+        handleArea.Transform.SetParent(rt.Transform, false);
+        var bg = Fill(rt, UiStyle.Panel.WithAlpha(0.85f), UiStyle.CornerRadius, border: true);
+        bg.Color = UiStyle.Panel.WithAlpha(0.85f);
+        foreach (var (mark, y) in new[] { ("D", 1f), ("R", 0f) })
+        {
+            var m = Label(rt.Transform, mark, UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Mark " + mark);
+            m.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, y), new Vector2(40, 26), new Vector2(0, y == 1f ? -2 : 2));
+        }
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.Direction = SliderDirection.BottomToTop;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = bg;
+        slider.Navigable = false;
+        slider.MinValue = -1f;
+        slider.MaxValue = 1f;
+        slider.WholeNumbers = true;
+        slider.SetValueWithoutNotify(0f);
+        handle.SizeDelta = new Vector2(-12, 60);
+        var gear = rt.GameObject.AddComponent<SliderGear>();
+        slider.OnValueChanged.AddListener(_ => gear.OnChangedValue());
+        return gear;
+    }
+
+    // ---------------------------------------------------------------- dashboard
+
+    private sealed class DashParts
+    {
+        public ButtonHandbrake Handbrake = null!;
+        public ButtonSign SignLeft = null!, SignRight = null!, Hazard = null!;
+        public ButtonStartEngine Engine = null!;
+        public ButtonWiper Wiper = null!;
+        public ButtonHeadlight Headlight = null!;
+        public ButtonHorn Horn = null!;
+    }
+
+    private static CollapsibleWindow Dashboard(Transform parent, GameObject speed, out DashParts parts)
+    {
+        const float cols = 4, rows = 2;
+        var size = new Vector2(cols * switchSize + (cols + 1) * switchGap + 8, rows * switchSize + (rows + 1) * switchGap + 8);
+        // At rest the panel's local Y is 0 (it slides between 0 and -height).
+        var panel = Node(parent, "Dashboard", new Vector2(0.5f, 0), size, Vector2.Zero);
+        Fill(panel, UiStyle.Panel.WithAlpha(0.88f), UiStyle.CornerRadius, border: true);
+        var grid = UiFactory.Node(panel.Transform, "Switches");
+        grid.Stretch(4, 4, 4, 4);
+
+        Vector2 Cell(int col, int row) => new(
+            switchGap + col * (switchSize + switchGap),
+            -(switchGap + row * (switchSize + switchGap)));
+        Button Slot(string name, int col, int row) =>
+            Button(grid.Transform, name, new Vector2(0, 1), new Vector2(switchSize, switchSize), Cell(col, row));
+
+        parts = new DashParts();
+        parts.SignLeft = TwoState<ButtonSign>(Slot("Sign Left", 0, 0), "Sein\nKiri");
+        parts.Hazard = TwoState<ButtonSign>(Slot("Hazard", 1, 0), "Hazard");
+        parts.SignRight = TwoState<ButtonSign>(Slot("Sign Right", 2, 0), "Sein\nKanan");
+        parts.SignLeft._sign = ButtonSign.Sign.LEFT;
+        parts.SignRight._sign = ButtonSign.Sign.RIGHT;
+        parts.Hazard._sign = ButtonSign.Sign.HAZZARD;
+        parts.SignLeft._otherLeft = parts.Hazard; parts.SignLeft._otherRight = parts.SignRight;
+        parts.SignRight._otherLeft = parts.SignLeft; parts.SignRight._otherRight = parts.Hazard;
+        parts.Hazard._otherLeft = parts.SignLeft; parts.Hazard._otherRight = parts.SignRight;
+
+        var hornBtn = Slot("Horn", 3, 0);
+        Label(hornBtn.Transform, "Klakson", 16f, TextAlign.Center, UiStyle.TextPrimary, "Caption").RaycastTarget = false;
+        parts.Horn = hornBtn.GameObject.AddComponent<ButtonHorn>();
+
+        parts.Handbrake = TwoState<ButtonHandbrake>(Slot("Handbrake", 0, 1), "Rem\nTangan");
+        parts.Engine = TwoState<ButtonStartEngine>(Slot("Engine", 1, 1), "Mesin");
+        // The truck arrives with its engine running.
+        parts.Engine.active = true;
+        parts.Wiper = TwoState<ButtonWiper>(Slot("Wiper", 2, 1), "Wiper");
+
+        var lightBtn = Slot("Headlight", 3, 1);
+        var hl = lightBtn.GameObject.AddComponent<ButtonHeadlight>();
+        hl.iconOFF = Icon(lightBtn.Transform, "Off", "Lampu\nMati", false);
+        hl.iconLOW = Icon(lightBtn.Transform, "Low", "Lampu\nDekat", true);
+        hl.iconHI = Icon(lightBtn.Transform, "High", "Lampu\nJauh", true);
+        parts.Headlight = hl;
+
+        // The tab above the panel stays in view when the panel slides down.
+        var tab = Button(panel.Transform, "Dashboard Tab", new Vector2(0.5f, 1), new Vector2(96, 28), new Vector2(0, 0), null);
+        tab.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        var iconIn = Label(tab.Transform, "v", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextPrimary, "Icon In");
+        var iconOut = Label(tab.Transform, "^", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextPrimary, "Icon Out");
+        var cw = tab.GameObject.AddComponent<CollapsibleWindow>();
+        cw.type = CollapsibleWindow.Type.BOTTOM;
+        cw.amount = -size.Y;
+        cw.Window = panel;
+        cw.txtSpeedTohide = speed;
+        cw.iconIn = iconIn.GameObject;
+        cw.iconOut = iconOut.GameObject;
+        return cw;
+    }
+
+    private static T TwoState<T>(Button b, string caption) where T : ButtonBase, new()
+    {
+        var s = b.GameObject.AddComponent<T>();
+        s.nonActiveIcon = Icon(b.Transform, "Off", caption, false);
+        s.activeIcon = Icon(b.Transform, "On", caption, true);
+        return s;
+    }
+
+    // ---------------------------------------------------------------- side panel
+
+    private static CollapsibleWindow SidePanel(Transform parent, out ButtonDriverOut driverOut, out ButtonDriverOut driverIn, out ButtonPassenger passenger)
+    {
+        const float width = 112f, height = 184f;
+        var panel = Node(parent, "Side Panel", new Vector2(0, 0.5f), new Vector2(width, height), new Vector2(0, 60));
+        Fill(panel, UiStyle.Panel.WithAlpha(0.88f), UiStyle.CornerRadius, border: true);
+
+        var outBtn = Button(panel.Transform, "Driver Out", new Vector2(0.5f, 1), new Vector2(88, 72), new Vector2(0, -14), "Turun", ButtonKind.Primary);
+        outBtn.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        var inBtn = Button(panel.Transform, "Driver In", new Vector2(0.5f, 1), new Vector2(88, 72), new Vector2(0, -14), "Naik", ButtonKind.Primary);
+        inBtn.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+        // Stepping out needs the handbrake on, so the out button starts hidden.
+        Toggle.Show(outBtn.GameObject, false);
+        Toggle.Show(inBtn.GameObject, false);
+        driverOut = outBtn.GameObject.AddComponent<ButtonDriverOut>();
+        driverOut.type = ButtonDriverOut.Type.OUT;
+        driverIn = inBtn.GameObject.AddComponent<ButtonDriverOut>();
+        driverIn.type = ButtonDriverOut.Type.IN;
+        driverOut.toActivate = inBtn.GameObject;
+        driverIn.toActivate = outBtn.GameObject;
+
+        var paxBtn = Button(panel.Transform, "Passenger", new Vector2(0.5f, 0), new Vector2(88, 72), new Vector2(0, 14), null);
+        paxBtn.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        var iconIn = Icon(paxBtn.Transform, "Icon In", "Tutup\nPenumpang", true);
+        var iconOut = Icon(paxBtn.Transform, "Icon Out", "Penumpang", false);
+        var window = Node(parent, "Passenger Panel", new Vector2(0, 0.5f), new Vector2(260, 120), new Vector2(width + 52, 60));
+        Fill(window, UiStyle.Panel.WithAlpha(0.92f), UiStyle.CornerRadius, border: true);
+        var title = Label(window.Transform, "Penumpang", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Title");
+        title.GameObject.GetComponent<RectTransform>()!.Stretch(12, 60, 12, 10);
+        var body = Label(window.Transform, "Kursi penumpang kosong", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Body");
+        body.GameObject.GetComponent<RectTransform>()!.Stretch(12, 14, 12, 60);
+        window.GameObject.SetActive(false);
+        passenger = paxBtn.GameObject.AddComponent<ButtonPassenger>();
+        passenger.visible = false;
+        passenger.Window = window.GameObject;
+        passenger.iconIn = iconIn;
+        passenger.iconOut = iconOut;
+
+        var tab = Button(panel.Transform, "Side Tab", new Vector2(1, 0.5f), new Vector2(32, 96), Vector2.Zero, null);
+        tab.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var tabIn = Label(tab.Transform, "<", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Icon In");
+        var tabOut = Label(tab.Transform, ">", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Icon Out");
+        var cw = tab.GameObject.AddComponent<CollapsibleWindow>();
+        cw.type = CollapsibleWindow.Type.LEFT;
+        cw.amount = -width;
+        cw.Window = panel;
+        cw.iconIn = tabIn.GameObject;
+        cw.iconOut = tabOut.GameObject;
+        return cw;
+    }
+
+    // ---------------------------------------------------------------- windows
+
+    private static GameObject PauseWindow(Transform parent, out Button btnContinue, out Button btnMainMenu)
+    {
+        var root = UiFactory.Node(parent, "Pause Window");
+        root.GameObject.AddComponent<UiWindow>();
+        Fill(root, UiStyle.Dim, 0f);
+        var panel = Node(root.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(440, 300));
+        Fill(panel, UiStyle.Panel, UiStyle.CornerRadius, border: true);
+        var title = Label(panel.Transform, "Jeda", UiStyle.FontTitle, TextAlign.Center, UiStyle.TextPrimary, "Title");
+        title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(380, 60), new Vector2(0, -22));
+        btnContinue = Button(panel.Transform, "Continue", new Vector2(0.5f, 0.5f), new Vector2(UiStyle.ButtonWidth, UiStyle.ButtonHeight),
+            new Vector2(0, -6), "Lanjutkan", ButtonKind.Primary, fontSize: UiStyle.FontButton);
+        btnMainMenu = Button(panel.Transform, "Main Menu", new Vector2(0.5f, 0), new Vector2(UiStyle.ButtonWidth, UiStyle.ButtonHeight),
+            new Vector2(0, 30), "Menu Utama", ButtonKind.Secondary, fontSize: UiStyle.FontButton);
+        btnMainMenu.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        // The pause window is the one HUD window the keyboard and pad move around in.
+        btnContinue.Navigable = btnMainMenu.Navigable = true;
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    private static ControlsHelp HelpPanel(Transform parent, Button helpButton)
+    {
+        var lines = ControlsHelp.Lines;
+        const float rowH = 30f;
+        float height = 70 + lines.Length * rowH + 84;
+        var panel = Node(parent, "Controls Help", new Vector2(0.5f, 0.5f), new Vector2(660, height));
+        Fill(panel, UiStyle.Panel.WithAlpha(0.96f), UiStyle.CornerRadius, border: true);
+        var title = Label(panel.Transform, "Kontrol", UiStyle.FontHeading, TextAlign.Center, UiStyle.TextPrimary, "Title");
+        title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(600, 44), new Vector2(0, -14));
+        float[] colX = [UiStyle.Padding, 250, 470];
+        float[] colW = [220, 214, 170];
+        string[] heads = ["", "Keyboard", "Gamepad"];
+        for (int c = 1; c < 3; c++) Cell(panel.Transform, heads[c], colX[c], 64, colW[c], UiStyle.TextMuted);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float y = 64 + (i + 1) * rowH;
+            Cell(panel.Transform, lines[i].What, colX[0], y, colW[0], UiStyle.TextPrimary);
+            Cell(panel.Transform, lines[i].Keys, colX[1], y, colW[1], UiStyle.Focus);
+            Cell(panel.Transform, lines[i].Pad, colX[2], y, colW[2], UiStyle.Focus);
+        }
+        var help = panel.GameObject.AddComponent<ControlsHelp>();
+        help.panel = panel.GameObject;
+        var close = Button(panel.Transform, "Close", new Vector2(0.5f, 0), new Vector2(200, 52), new Vector2(0, 18), "Tutup", ButtonKind.Primary, fontSize: UiStyle.FontButton);
+        close.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        close.OnClick.AddListener(help.Flip);
+        helpButton.OnClick.AddListener(help.Flip);
+        panel.GameObject.SetActive(false);
+        return help;
+    }
+
+    private static void Cell(Transform panel, string text, float x, float yFromTop, float width, Color color)
+    {
+        var t = Label(panel, text, UiStyle.FontSmall, TextAlign.Left, color, "Cell");
+        t.Wrap = false;
+        t.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(width, 28), new Vector2(x, -yFromTop), new Vector2(0, 1));
+    }
+}
