@@ -192,6 +192,24 @@ public sealed class Rigidbody : Component
         return Body.Velocity.ToNumerics() + Vector3.Cross(Body.AngularVelocity.ToNumerics(), r);
     }
 
+    /// <summary>
+    /// The mass an impulse along <paramref name="worldDirection"/> at <paramref name="worldPoint"/> feels
+    /// (less than <see cref="Mass"/> away from the centre, where the body also turns). Zero for kinematic bodies.
+    /// </summary>
+    public float GetEffectiveMass(Vector3 worldPoint, Vector3 worldDirection)
+    {
+        if (Body == null || isKinematic) return 0f;
+        var d = worldDirection;
+        float len = d.Length();
+        if (len < 1e-9f) return 0f;
+        d /= len;
+        var r = worldPoint - Body.Position.ToNumerics();
+        var rxd = Vector3.Cross(r, d).ToJ();
+        var w = JVector.Transform(rxd, Body.Data.InverseInertiaWorld);
+        float inv = 1f / mass + JVector.Dot(rxd, w);
+        return inv > 1e-12f ? 1f / inv : 0f;
+    }
+
     /// <summary>Adds a world-space force through the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
