@@ -123,18 +123,18 @@ public sealed partial class EngineHost : IDisposable
             Time.InFixedStep = true;
             Time.FixedTime += Time.FixedDeltaTime;
             RunList(fixedUpdaters, static c => c.FixedUpdate());
-            foreach (var s in systems) Guard(s.FixedStep, Time.FixedDeltaTime);
+            RunSystems(static (s, dt) => s.FixedStep(dt), Time.FixedDeltaTime);
             Time.InFixedStep = false;
         }
         if (steps == Options.MaxFixedStepsPerFrame) fixedAccumulator = 0f;
 
         RunStarts();
         RunList(updaters, static c => c.Update());
-        foreach (var s in systems) Guard(s.Update);
+        RunSystems(static (s, _) => s.Update(), 0f);
         Timers.Run(Time.Time);
         Coroutines.Run(Time);
         RunList(lateUpdaters, static c => c.LateUpdate());
-        foreach (var s in systems) Guard(s.LateUpdate);
+        RunSystems(static (s, _) => s.LateUpdate(), 0f);
         MainThread.Drain();
         Backend.Render();
         EndFrame();
@@ -147,7 +147,7 @@ public sealed partial class EngineHost : IDisposable
         ProcessDestroys();
         Compact();
         Prefs.FlushIfDirty();
-        foreach (var s in systems) Guard(s.EndFrame);
+        RunSystems(static (s, _) => s.EndFrame(), 0f);
         Input.EndFrame();
     }
 
@@ -269,10 +269,18 @@ public sealed partial class EngineHost : IDisposable
         catch (Exception e) { Debug.LogError($"engine system failed: {e}"); }
     }
 
-    private static void Guard(Action<float> a, float v)
+    /// <summary>
+    /// Calls every system; a failing one is logged and the rest still run. Cached static lambdas and
+    /// an index loop: no delegate per call, and a system added meanwhile (the first canvas made by a
+    /// tween's callback) joins without breaking the loop.
+    /// </summary>
+    private void RunSystems(Action<IEngineSystem, float> call, float arg)
     {
-        try { a(v); }
-        catch (Exception e) { Debug.LogError($"engine system failed: {e}"); }
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { call(systems[i], arg); }
+            catch (Exception e) { Debug.LogError($"engine system failed: {e}"); }
+        }
     }
 
     internal void RequestDestroy(GameObject obj)

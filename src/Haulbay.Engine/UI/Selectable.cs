@@ -61,9 +61,9 @@ public abstract class Selectable : Component
     /// <summary>An arrow or D-pad press while focused; true when the widget used it (a slider's own axis).</summary>
     protected internal virtual bool OnMove(MoveDirection direction) => false;
 
-    internal Color StateTint(UiSystem ui)
+    internal Color StateTint(UiSystem ui, bool usable)
     {
-        if (!IsInteractable()) return Colors.Disabled;
+        if (!usable) return Colors.Disabled;
         if (ui.IsHeldByPointer(this) || PressedUntil > Time.UnscaledTime) return Colors.Pressed;
         if (ui.Hovered == this || (ui.Focused == this && ui.FocusVisible)) return Colors.Highlighted;
         return Colors.Normal;

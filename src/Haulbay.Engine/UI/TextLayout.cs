@@ -14,7 +14,7 @@ internal sealed class TextLayout
 
     public (string Lines, float Size) Get(Text t, float widthPx, float heightPx, float pixelsPerUnit, ITextMeasurer m)
     {
-        if (!ReferenceEquals(text, t.Value) || boxW != widthPx || boxH != heightPx || ppu != pixelsPerUnit || fontSize != t.FontSize
+        if (!string.Equals(text, t.Value, StringComparison.Ordinal) || boxW != widthPx || boxH != heightPx || ppu != pixelsPerUnit || fontSize != t.FontSize
             || minSize != t.MinSize || maxSize != t.MaxSize || wrap != t.Wrap || bestFit != t.BestFit || !ReferenceEquals(measurer, m))
         {
             text = t.Value; boxW = widthPx; boxH = heightPx; ppu = pixelsPerUnit; fontSize = t.FontSize;

@@ -54,7 +54,7 @@ public sealed partial class UiSystem
             canvasHeight = size.Y;
             canvasScale = scale;
             VisitNode(canvas.GameObject, canvas.RectTransform, new UiRect(0, 0, size.X, size.Y), Vector2.One, size,
-                1f, true, UiRect.Infinite, -1, 0f);
+                1f, true, true, UiRect.Infinite, -1, 0f);
         }
         if (!focusSeen) focused = null;
     }
@@ -76,7 +76,7 @@ public sealed partial class UiSystem
     private UiRect ToWindow(UiRect r) => new(r.X * canvasScale, (canvasHeight - r.YMax) * canvasScale, r.Width * canvasScale, r.Height * canvasScale);
 
     private void VisitNode(GameObject go, RectTransform? rt, UiRect rect, Vector2 accum, Vector2 localSize,
-        float alpha, bool blocks, UiRect clip, int window, float rotation)
+        float alpha, bool blocks, bool groupInteractable, UiRect clip, int window, float rotation)
     {
         var win = ToWindow(rect);
         var ppu = accum * canvasScale;
@@ -102,14 +102,17 @@ public sealed partial class UiSystem
                 case CanvasGroup g:
                     alpha *= g.Alpha;
                     blocks &= g.BlocksRaycasts;
+                    groupInteractable &= g.Interactable;
                     break;
                 case UiWindow w:
                     windows.Add(w);
                     window = windows.Count - 1;
                     break;
                 case Selectable s:
-                    if (s.TargetGraphic != null) s.TargetGraphic.Tint = s.StateTint(this);
-                    if (s.Navigable && s.IsInteractable())
+                    // The canvas groups above are known here, so the walk up the parents is skipped.
+                    bool usable = groupInteractable && s.Interactable;
+                    if (s.TargetGraphic != null) s.TargetGraphic.Tint = s.StateTint(this, usable);
+                    if (s.Navigable && usable)
                         navs.Add(new NavEntry { Selectable = s, Rect = win, Window = window });
                     if (s == focused) focusSeen = true;
                     break;
@@ -158,14 +161,14 @@ public sealed partial class UiSystem
             var child = children[i].GameObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             if (child.GetComponent<Canvas>() != null) continue; // a nested canvas is a root of its own
-            VisitChild(child, rect, accum, localSize, alpha, blocks, clip, window, rotation, scroll);
+            VisitChild(child, rect, accum, localSize, alpha, blocks, groupInteractable, clip, window, rotation, scroll);
         }
 
         if (mask && emitting) UiServices.DrawList.Add(UiDrawKind.PopClip);
     }
 
     private void VisitChild(GameObject child, UiRect parentRect, Vector2 parentAccum, Vector2 parentLocal,
-        float alpha, bool blocks, UiRect clip, int window, float rotation, ScrollRect? scroll)
+        float alpha, bool blocks, bool groupInteractable, UiRect clip, int window, float rotation, ScrollRect? scroll)
     {
         var t = child.Transform;
         var s3 = t.LocalScale;
@@ -201,6 +204,6 @@ public sealed partial class UiSystem
         var q = t.LocalRotation;
         if (q.X != 0 || q.Y != 0 || q.Z != 0) rotation -= RectTransform.ZAngle(q);
 
-        VisitNode(child, rt, rect, accum, localSize, alpha, blocks, clip, window, rotation);
+        VisitNode(child, rt, rect, accum, localSize, alpha, blocks, groupInteractable, clip, window, rotation);
     }
 }

@@ -69,13 +69,7 @@ public sealed partial class UiSystem
             if (slot != null && (input.GetMouseButtonUp(MouseButton.Left) || !input.GetMouseButton(MouseButton.Left))) End(slot, pos);
             var over = HitTest(pos);
             Hovered = over == null ? null : FindUp<Selectable>(over.GameObject) as Selectable;
-            if (input.MouseWheel != Vector2.Zero && over != null && FindUp<IScrollHandler>(over.GameObject) is IScrollHandler sh)
-            {
-                scrollData.PointerId = mouse_id;
-                scrollData.Position = pos;
-                scrollData.ScrollDelta = input.MouseWheel;
-                Call(() => sh.OnScroll(scrollData));
-            }
+            if (input.MouseWheel != Vector2.Zero && over != null) SendScroll(over, pos, input.MouseWheel);
         }
         else
         {
@@ -98,6 +92,16 @@ public sealed partial class UiSystem
         // A touch point that vanished without an end is released where it was last seen.
         foreach (var s in slots)
             if (s.Active && !s.Seen) End(s, s.Data.Position);
+    }
+
+    // Its own method: a lambda in ProcessPointers would allocate its closure every frame.
+    private void SendScroll(Graphic over, Vector2 pos, Vector2 wheel)
+    {
+        if (FindUp<IScrollHandler>(over.GameObject) is not IScrollHandler sh) return;
+        scrollData.PointerId = mouse_id;
+        scrollData.Position = pos;
+        scrollData.ScrollDelta = wheel;
+        Call(() => sh.OnScroll(scrollData));
     }
 
     private PointerSlot? Find(int id)

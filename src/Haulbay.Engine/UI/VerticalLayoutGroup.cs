@@ -27,9 +27,10 @@ public sealed class VerticalLayoutGroup : Component
         float ownHeight = self.LocalSize.Y;
         float y = PaddingTop;
         int count = 0;
-        foreach (var child in self.Transform.Children)
+        var children = self.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var go = child.GameObject;
+            var go = children[i].GameObject;
             if (!go.ActiveSelf) continue;
             var rt = go.GetComponent<RectTransform>();
             if (rt == null) continue;

@@ -116,4 +116,21 @@ public class TweenTests
         t.StepFrames(3);
         Assert.False(tw.IsActive);
     }
+
+    [Fact]
+    public void TweenCallback_ThatMakesTheFirstCanvas_JoinsTheFrameWithoutBreakingIt()
+    {
+        using var t = UiTestKit.Start();
+        var go = new GameObject("slide");
+        Canvas? made = null;
+        go.Transform.DOLocalMoveX(1f, 0.05f).OnComplete(() =>
+        {
+            made = UiFactory.Canvas("late");
+            UiFactory.Panel(made.Transform);
+        });
+        t.StepSeconds(0.2f);
+        Assert.NotNull(made);
+        Assert.Single(UiTestKit.Commands(UiDrawKind.Rect));
+        Assert.DoesNotContain(t.Log, l => l.Level == LogLevel.Error);
+    }
 }
