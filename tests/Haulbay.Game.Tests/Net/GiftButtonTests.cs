@@ -169,3 +169,40 @@ public sealed class GiftButtonTests : NetTestBase
         Assert.Equal(1000.33f, StoredProfile().Money);
     }
 }
+
+/// <summary>The gift button with the game's own loading overlay rather than a recording one.</summary>
+public sealed class GiftButtonOverlayTests : NetTestBase
+{
+    [Fact]
+    public void Press_WithTheGameOverlay_IndicatorWhileWaitingThenThePopup()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        var overlay = Sollum.Component.GlobalLoadingLayout.Build();
+        var canvas = UiFactory.Canvas("Menu");
+        try
+        {
+            StartService();
+            MakeProfile();
+            var gift = GiftManager.Create(canvas.Transform);
+            T.StepFrames(2);
+
+            gift.btnGift.OnClick.Invoke();
+            Assert.True(overlay.loadingNetwork.ActiveSelf);
+            Assert.True(overlay.loadingNetworkBlocker.ActiveSelf);
+            Assert.True(Pump(() => overlay.popupWindow.ActiveSelf));
+
+            Assert.False(overlay.loadingNetwork.ActiveSelf);
+            Assert.False(overlay.loadingNetworkBlocker.ActiveSelf);
+            Assert.Equal("Gift", overlay.txtTitlePopup.Value);
+            Assert.Equal("Mendapat 1,000", overlay.txtMessagePopup.Value);
+        }
+        finally
+        {
+            GameObject.Destroy(canvas.GameObject);
+            GameObject.Destroy(overlay.GameObject);
+            T.StepFrame();
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+}
