@@ -20,7 +20,8 @@ public sealed class CarController : Component
     private PhysicsWorld? world;
     private Action<float>? subStepHandler;
     private float mass = 1800f;
-    private Vector3? centerOfMass = new Vector3(0, 0.35f, 0);
+    private bool massSet;
+    private Vector3? centerOfMass;
     private float steerAngle;
     private float driveForcePerWheel;
     private float engineBrakeForcePerWheel;
@@ -36,14 +37,17 @@ public sealed class CarController : Component
     /// <summary>The wheels; add them before the first physics step (see <see cref="AddWheel"/> and <see cref="SetupFourWheels"/>).</summary>
     public List<VehicleWheel> Wheels { get; } = [];
 
-    /// <summary>Mass in kilograms (loaded pickup ≈ 1 800).</summary>
+    /// <summary>Mass in kilograms (loaded pickup ≈ 1 800). Unless set, a rigidbody already on the object keeps its mass.</summary>
     public float Mass
     {
-        get => mass;
-        set { mass = Math.Max(50f, value); if (body != null) body.Mass = mass; }
+        get => body?.Mass ?? mass;
+        set { mass = Math.Max(50f, value); massSet = true; if (body != null) body.Mass = mass; }
     }
 
-    /// <summary>Centre of mass in the vehicle's local space; keep it low for stability in turns. Null uses the colliders' centre.</summary>
+    /// <summary>
+    /// Centre of mass in the vehicle's local space; keep it low for stability in turns. Null (the default)
+    /// leaves the rigidbody's own centre of mass as it is.
+    /// </summary>
     public Vector3? CenterOfMass
     {
         get => centerOfMass;
@@ -281,8 +285,9 @@ public sealed class CarController : Component
 
     protected override void Awake()
     {
-        body = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
-        body.Mass = mass;
+        var existing = GetComponent<Rigidbody>();
+        body = existing ?? GameObject.AddComponent<Rigidbody>();
+        if (existing == null || massSet) body.Mass = mass;
         body.Interpolate = true;
         body.AngularDrag = 0.1f;
         ApplyCenterOfMass();
@@ -574,7 +579,6 @@ public sealed class CarController : Component
     {
         if (body == null) return;
         if (centerOfMass is Vector3 c) body.CenterOfMass = c;
-        else body.ResetCenterOfMass();
     }
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;

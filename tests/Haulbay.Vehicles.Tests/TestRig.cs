@@ -50,6 +50,7 @@ internal static class TestRig
         chassis.Friction = 0f;
         var car = go.AddComponent<CarController>();
         car.Mass = 1800f;
+        car.CenterOfMass = new Vector3(0, 0.35f, 0);
         car.SetupFourWheels(0.8f, 1.5f, -1.45f, 0.15f, 0.38f);
         return car;
     }
