@@ -42,6 +42,10 @@ public sealed class GameOptions
           --quality N            quality level 0 (fastest) .. 5 (best)
           --drive                start driving at once with the selected truck (skips the menus)
           --job N                with --drive: job N waits at its start circle
+          --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
+          --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
+          --open WINDOW          open a main menu window at start: jobs, settings, size, quit,
+                                 recovery, inter, rewarded
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>

@@ -46,6 +46,8 @@ using var _ = host;
 Debug.Log($"Haulbay starting; data folder {dataDir}");
 using var accountService = EmbeddedAccountService.Start(options.AccountUrl, dataDir);
 GameScenes.RegisterAll();
+HouseAds.Configure(args);
+if (options.Extra.TryGetValue("--open", out var openOnStart)) MainMenuScene.OpenOnStart = openOnStart;
 SceneManager.LoadSceneAsync(SceneManager.IsRegistered(GameScenes.Launcher) ? GameScenes.Launcher : GameScenes.Login);
 host.Run(options.Frames);
 return 0;

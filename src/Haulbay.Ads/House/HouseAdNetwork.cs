@@ -19,8 +19,10 @@ public sealed class HouseAdNetwork : IAdNetwork
 
     public HouseAdTexts Texts { get; } = new();
 
-    /// <summary>Draws the adverts; none shows nothing on screen (headless runs).</summary>
+    /// <summary>Draws the adverts (the UI toolkit by default); none shows nothing on screen.</summary>
     public IHouseAdViews? Views { get; set; }
+
+    public HouseAdNetwork() => Views = new UiHouseAdViews(this);
 
     /// <summary>Seconds from a request to its answer.</summary>
     public float LoadDelay { get; set; } = 0.4f;

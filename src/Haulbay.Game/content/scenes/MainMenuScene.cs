@@ -1,13 +1,241 @@
+using System.Numerics;
 using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
+using Haulbay.Engine.UI;
+using Sollum.Component;
 
 namespace Haulbay.Game.Content.Scenes;
 
-/// <summary>Builds the scene "MainMenu".</summary>
-public static class MainMenuScene
+/// <summary>
+/// Builds the scene "MainMenu": an illustrated backdrop (dusk sky, skyline, road, the pickup),
+/// the profile bar, the column of menu buttons, the job board and settings windows, and the
+/// menu's advert placement. Everything is anchored to the screen's edges so it holds from 4:3
+/// to wide screens; the bottom-left corner is left to the banner.
+/// </summary>
+public static partial class MainMenuScene
 {
+    /// <summary>Name of the object whose button the gift claim attaches to.</summary>
+    public const string GiftButtonName = "GiftButton";
+
+    /// <summary>Name of the gift button's countdown label, a child of <see cref="GiftButtonName"/>.</summary>
+    public const string GiftWaitLabelName = "txtWait";
+
+    /// <summary>Template of one job board row.</summary>
+    public const string JobItemTemplate = "Menu/JobItem";
+
+    /// <summary>Room kept free at the bottom-left for the banner (standard banner and its margin).</summary>
+    public static readonly Vector2 BannerSlot = new(336, 66);
+
+    /// <summary>A window to open as the scene starts ("jobs", "settings", "size", "quit"); for screenshots and tests.</summary>
+    public static string? OpenOnStart { get; set; }
+
     public static void Build(Scene scene)
     {
-        _ = new GameObject("MainMenu");
+        Template.Register(JobItemTemplate, BuildJobRow);
+
+        // The overlay lives for the whole run; from here on every screen can count on it.
+        GlobalLoadingLayout.Build();
+        new GameObject("AdmobMainMenu").AddComponent<AdmobMainMenu>();
+
+        var canvas = UiFactory.Canvas("MainMenu Canvas");
+        BuildBackdrop(canvas.Transform);
+
+        var screen = UiFactory.Node(canvas.Transform, "Screen");
+        screen.GameObject.AddComponent<UiWindow>(); // keyboard focus moves among the menu's own buttons
+
+        var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
+        BuildProfileBar(screen.Transform, menu);
+        var settingsButton = BuildButtonColumn(screen.Transform, menu);
+        BuildFooter(screen.Transform, menu);
+
+        var jobs = new GameObject("MenuJob").AddComponent<MenuJob>();
+        BuildJobBoard(canvas.Transform, jobs);
+        menu.menuJob = jobs;
+
+        var settings = new GameObject("CanvasSetting").AddComponent<CanvasSetting>();
+        BuildSettings(canvas.Transform, settings, settingsButton);
+        menu.canvasSetting = settings;
+
+        new GameObject("MenuKeyboard").AddComponent<MenuKeyboard>().Bind(menu, jobs, settings);
+
+        if (OpenOnStart is { } what)
+        {
+            var opener = new GameObject("MenuOpener").AddComponent<MenuOpener>();
+            opener.what = what;
+            opener.menu = menu;
+            opener.jobs = jobs;
+            opener.settings = settings;
+        }
+    }
+
+    private static void BuildBackdrop(Transform parent)
+    {
+        var root = UiFactory.Node(parent, "Backdrop");
+        var sky = root.GameObject.AddComponent<Image>();
+        sky.Texture = MenuArt.Sky;
+        sky.RaycastTarget = false;
+
+        var sun = UiFactory.Node(root.Transform, "Sun");
+        sun.Place(new Vector2(0.2f, 0.42f), new Vector2(160, 160));
+        var sunImg = sun.GameObject.AddComponent<Image>();
+        sunImg.Shape = ImageShape.Circle;
+        sunImg.Color = Color.FromHex("#FFC46B").WithAlpha(0.9f);
+        sunImg.RaycastTarget = false;
+
+        var skyline = UiFactory.Node(root.Transform, "Skyline");
+        skyline.AnchorMin = new Vector2(0, 0);
+        skyline.AnchorMax = new Vector2(1, 0);
+        skyline.Pivot = new Vector2(0.5f, 0);
+        skyline.SizeDelta = new Vector2(0, 300);
+        skyline.AnchoredPosition = new Vector2(0, 110);
+        var skyImg = skyline.GameObject.AddComponent<Image>();
+        skyImg.Texture = MenuArt.Skyline;
+        skyImg.RaycastTarget = false;
+
+        var road = UiFactory.Node(root.Transform, "Road");
+        road.AnchorMin = new Vector2(0, 0);
+        road.AnchorMax = new Vector2(1, 0);
+        road.Pivot = new Vector2(0.5f, 0);
+        road.SizeDelta = new Vector2(0, 120);
+        var roadImg = road.GameObject.AddComponent<Image>();
+        roadImg.Color = Color.FromHex("#20242C");
+        roadImg.RaycastTarget = false;
+        var kerb = UiFactory.Node(road.Transform, "Kerb");
+        kerb.AnchorMin = new Vector2(0, 1);
+        kerb.AnchorMax = new Vector2(1, 1);
+        kerb.Pivot = new Vector2(0.5f, 1);
+        kerb.SizeDelta = new Vector2(0, 10);
+        var kerbImg = kerb.GameObject.AddComponent<Image>();
+        kerbImg.Color = Color.FromHex("#596173");
+        kerbImg.RaycastTarget = false;
+        for (int i = 0; i < 12; i++)
+        {
+            var dash = UiFactory.Node(road.Transform, "Lane " + i);
+            dash.Place(new Vector2(i / 11f, 0), new Vector2(70, 6), new Vector2(0, 52));
+            var d = dash.GameObject.AddComponent<Image>();
+            d.Color = Color.FromHex("#E8E2C8").WithAlpha(0.8f);
+            d.RaycastTarget = false;
+        }
+
+        var truck = UiFactory.Node(root.Transform, "Truck");
+        truck.Place(new Vector2(0.3f, 0), new Vector2(460, 230), new Vector2(0, 72), new Vector2(0.5f, 0));
+        var truckImg = truck.GameObject.AddComponent<Image>();
+        truckImg.Texture = MenuArt.Truck;
+        truckImg.RaycastTarget = false;
+    }
+
+    private static void BuildProfileBar(Transform parent, MainMenu menu)
+    {
+        var bar = UiFactory.Panel(parent, "Profile Bar", UiStyle.Panel.WithAlpha(0.86f), 0, border: false);
+        bar.RectTransform.AnchorMin = new Vector2(0, 1);
+        bar.RectTransform.AnchorMax = new Vector2(1, 1);
+        bar.RectTransform.Pivot = new Vector2(0.5f, 1);
+        bar.RectTransform.SizeDelta = new Vector2(0, 96);
+        bar.RectTransform.AnchoredPosition = Vector2.Zero;
+        var line = UiFactory.Panel(bar.Transform, "Accent Line", UiStyle.Accent, 0, border: false);
+        line.RectTransform.AnchorMin = new Vector2(0, 0);
+        line.RectTransform.AnchorMax = new Vector2(1, 0);
+        line.RectTransform.Pivot = new Vector2(0.5f, 0);
+        line.RectTransform.SizeDelta = new Vector2(0, 4);
+
+        // Avatar, name and level on the left.
+        var avatar = UiFactory.RoundButton(bar.Transform, "", 68f, null, ButtonKind.Secondary);
+        avatar.GameObject.Name = "btnAvatar";
+        avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(68, 68), new Vector2(24, 2), new Vector2(0, 0.5f));
+        avatar.Navigable = false; // nothing happens on it yet
+        var face = UiFactory.Node(avatar.Transform, "Face");
+        face.Stretch(10, 10, 10, 10);
+        var faceImg = face.GameObject.AddComponent<Image>();
+        faceImg.Texture = MenuArt.Truck;
+        faceImg.RaycastTarget = false;
+        menu.btnAvatar = avatar;
+
+        menu.txtUsername = UiFactory.Label(bar.Transform, "", UiStyle.FontHeading, TextAlign.Left, UiStyle.TextPrimary, "txtUsername");
+        menu.txtUsername.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 44), new Vector2(108, -8), new Vector2(0, 1));
+        menu.txtUsername.Wrap = false;
+        menu.txtUsername.BestFit = true;
+
+        var levelChip = UiFactory.Panel(bar.Transform, "Level", UiStyle.Accent, 12f, border: false);
+        levelChip.RectTransform.Place(new Vector2(0, 0), new Vector2(130, 30), new Vector2(108, 12), new Vector2(0, 0));
+        var levelWord = UiFactory.Label(levelChip.Transform, "LEVEL", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextDark, "Word");
+        levelWord.RectTransform.Stretch(12, 0, 50, 0);
+        levelWord.Wrap = false;
+        levelWord.BestFit = true;
+        menu.txtLevel = UiFactory.Label(levelChip.Transform, "", 22f, TextAlign.Right, UiStyle.TextDark, "txtLevel");
+        menu.txtLevel.RectTransform.Stretch(70, 0, 12, 0);
+        menu.txtLevel.Wrap = false;
+        menu.txtLevel.BestFit = true;
+
+        // Money on the right.
+        var money = UiFactory.Panel(bar.Transform, "Money", UiStyle.PanelRaised, 14f);
+        money.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(300, 60), new Vector2(-24, 2), new Vector2(1, 0.5f));
+        var coin = UiFactory.Node(money.Transform, "Coin");
+        coin.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(12, 0), new Vector2(0, 0.5f));
+        var coinImg = coin.GameObject.AddComponent<Image>();
+        coinImg.Shape = ImageShape.Circle;
+        coinImg.Color = UiStyle.Focus;
+        var rp = UiFactory.Label(coin.Transform, "Rp", 15f, TextAlign.Center, UiStyle.TextDark, "Sign");
+        rp.Wrap = false;
+        menu.txtMoney = UiFactory.Label(money.Transform, "", 30f, TextAlign.Right, UiStyle.TextPrimary, "txtMoney");
+        menu.txtMoney.RectTransform.Stretch(62, 4, 16, 4);
+        menu.txtMoney.Wrap = false;
+        menu.txtMoney.BestFit = true;
+    }
+
+    // The menu's actions, stacked at the right edge; returns the settings button for the settings window.
+    private static Button BuildButtonColumn(Transform parent, MainMenu menu)
+    {
+        var column = UiFactory.Node(parent, "Buttons");
+        column.Place(new Vector2(1, 0.5f), new Vector2(340, 460), new Vector2(-40, -8), new Vector2(1, 0.5f));
+        var vlg = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        vlg.Spacing = 14f;
+
+        Button Add(string name, string text, ButtonKind kind, float height)
+        {
+            var b = UiFactory.Button(column.Transform, text, null, kind, name, height > 72 ? 32f : UiStyle.FontButton);
+            b.GameObject.AddComponent<LayoutElement>().PreferredHeight = height;
+            return b;
+        }
+
+        menu.btnDrive = Add("btnDrive", "MENGEMUDI", ButtonKind.Primary, 92f);
+        menu.btnJob = Add("btnJob", "Daftar Pekerjaan", ButtonKind.Secondary, 68f);
+        menu.btnGarage = Add("btnGarage", "Garasi", ButtonKind.Secondary, 68f);
+
+        // The gift claim attaches to this button and its countdown label.
+        var gift = Add(GiftButtonName, "Hadiah", ButtonKind.Secondary, 68f);
+        var giftLabel = gift.GetComponentInChildren<Text>()!;
+        giftLabel.RectTransform.Stretch(64, 6, 120, 6);
+        giftLabel.Align = TextAlign.Left;
+        var giftIcon = UiFactory.Node(gift.Transform, "Icon");
+        giftIcon.Place(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(10, 0), new Vector2(0, 0.5f));
+        var giftImg = giftIcon.GameObject.AddComponent<Image>();
+        giftImg.Texture = MenuArt.Gift;
+        giftImg.RaycastTarget = false;
+        var wait = UiFactory.Label(gift.Transform, "", UiStyle.FontSmall, TextAlign.Right, UiStyle.TextMuted, GiftWaitLabelName);
+        wait.RectTransform.Stretch(200, 6, 14, 6);
+        wait.Wrap = false;
+        wait.BestFit = true;
+        var claim = gift.GameObject.AddComponent<GiftManager>();
+        claim.btnGift = gift;
+        claim.txtWait = wait;
+
+        return Add("btnSetting", "Pengaturan", ButtonKind.Secondary, 68f);
+    }
+
+    private static void BuildFooter(Transform parent, MainMenu menu)
+    {
+        var title = UiFactory.Label(parent, "HAULBAY", 76f, TextAlign.Left, UiStyle.TextPrimary, "Title");
+        title.RectTransform.Place(new Vector2(0, 1), new Vector2(560, 90), new Vector2(48, -128), new Vector2(0, 1));
+        title.Wrap = false;
+        title.BestFit = true;
+        var tagline = UiFactory.Label(parent, "Antar muatan, kumpulkan uang, beli truk baru.", UiStyle.FontBody, TextAlign.Left, UiStyle.TextMuted, "Tagline");
+        tagline.RectTransform.Place(new Vector2(0, 1), new Vector2(600, 36), new Vector2(52, -214), new Vector2(0, 1));
+        tagline.Wrap = false;
+        tagline.BestFit = true;
+
+        menu.txtUid = UiFactory.Label(parent, "", 15f, TextAlign.Right, UiStyle.TextMuted.WithAlpha(0.8f), "txtUID");
+        menu.txtUid.RectTransform.Place(new Vector2(1, 0), new Vector2(420, 24), new Vector2(-16, 10), new Vector2(1, 0));
+        menu.txtUid.Wrap = false;
+        menu.txtUid.BestFit = true;
     }
 }

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.UI;
+
+namespace Haulbay.Game.Content.Scenes;
+
+public static partial class MainMenuScene
+{
+    /// <summary>Quality levels the slider chooses between (the engine's level indices).</summary>
+    public const int QualityMin = 0, QualityMax = 5;
+
+    /// <summary>Render distance steps (× 35 m in the gameplay scene).</summary>
+    public const int RenderMin = 1, RenderMax = 10;
+
+    /// <summary>Sizes of the on-screen driving controls, in UI units.</summary>
+    public const float ControlSizeMin = 100f, ControlSizeMax = 300f;
+
+    private static void BuildSettings(Transform parent, CanvasSetting s, Button opener)
+    {
+        s.btnSetting = opener;
+
+        var main = UiFactory.Window(parent, "Settings", new Vector2(860, 490), "Pengaturan");
+        s.windowMain = main.GameObject;
+        var body = main.Body!;
+        var quality = SliderRow(body.Transform, "Kualitas Grafis", 0f, QualityMin, QualityMax, true, out var qualityValue);
+        var render = SliderRow(body.Transform, "Jarak Pandang", 86f, RenderMin, RenderMax, true, out var renderValue);
+        s.sliderQuality = quality;
+        s.sliderRender = render;
+
+        var typeLabel = UiFactory.Label(body.Transform, "Tipe Kontrol", UiStyle.FontBody, TextAlign.Left, UiStyle.TextPrimary, "Type Label");
+        typeLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(240, 64), new Vector2(0, -172), new Vector2(0, 1));
+        typeLabel.Wrap = false;
+        typeLabel.BestFit = true;
+        Button TypeButton(int n)
+        {
+            var b = UiFactory.Button(body.Transform, "Tipe " + n.ToString(CultureInfo.InvariantCulture), null, ButtonKind.Secondary, "btnType" + n, UiStyle.FontBody);
+            b.RectTransform.Place(new Vector2(0, 1), new Vector2(160, 60), new Vector2(250 + (n - 1) * 176, -174), new Vector2(0, 1));
+            // The image colour marks the chosen layout; the tints only brighten and darken it.
+            b.Colors = new ColorBlock(Color.White, new Color(1.18f, 1.18f, 1.18f), new Color(0.8f, 0.8f, 0.8f), new Color(0.5f, 0.5f, 0.5f));
+            b.GetComponentInChildren<Text>()!.Color = UiStyle.TextPrimary;
+            return b;
+        }
+        s.btnType1 = TypeButton(1);
+        s.btnType2 = TypeButton(2);
+        s.btnType3 = TypeButton(3);
+
+        var note = UiFactory.Label(body.Transform, "Perubahan disimpan setelah menekan OK.", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextMuted, "Note");
+        note.RectTransform.Place(new Vector2(0, 1), new Vector2(760, 36), new Vector2(0, -256), new Vector2(0, 1));
+        note.Wrap = false;
+        note.BestFit = true;
+
+        s.btnControlSize = UiFactory.Button(body.Transform, "Ukuran Kontrol", null, ButtonKind.Secondary, "btnControlSize");
+        s.btnControlSize.RectTransform.Place(new Vector2(0, 0), new Vector2(300, 64), Vector2.Zero, new Vector2(0, 0));
+        s.btnOk = UiFactory.Button(body.Transform, "OK", null, ButtonKind.Primary, "btnOk");
+        s.btnOk.RectTransform.Place(new Vector2(1, 0), new Vector2(220, 64), Vector2.Zero, new Vector2(1, 0));
+
+        var size = UiFactory.Window(parent, "Control Size", new Vector2(780, 460), "Ukuran Kontrol");
+        s.windowSize = size.GameObject;
+        var sizeBody = size.Body!;
+        s.sliderSize_Gas = SliderRow(sizeBody.Transform, "Gas", 0f, ControlSizeMin, ControlSizeMax, true, out var gasValue);
+        s.sliderSize_Brake = SliderRow(sizeBody.Transform, "Rem", 86f, ControlSizeMin, ControlSizeMax, true, out var brakeValue);
+        s.sliderSize_Handling = SliderRow(sizeBody.Transform, "Setir", 172f, ControlSizeMin, ControlSizeMax, true, out var steerValue);
+        s.btnControlSizeOk = UiFactory.Button(sizeBody.Transform, "OK", null, ButtonKind.Primary, "btnControlSizeOk");
+        s.btnControlSizeOk.RectTransform.Place(new Vector2(1, 0), new Vector2(220, 64), Vector2.Zero, new Vector2(1, 0));
+
+        var labels = s.GameObject.AddComponent<SettingValueLabels>();
+        labels.Bind(s, qualityValue, renderValue, gasValue, brakeValue, steerValue);
+
+        main.GameObject.SetActive(false);
+        size.GameObject.SetActive(false);
+    }
+
+    // A labelled slider row at a distance from the top of the body; the value label is handed back.
+    private static Slider SliderRow(Transform body, string label, float top, float min, float max, bool whole, out Text value)
+    {
+        var name = UiFactory.Label(body, label, UiStyle.FontBody, TextAlign.Left, UiStyle.TextPrimary, label);
+        name.RectTransform.Place(new Vector2(0, 1), new Vector2(240, 64), new Vector2(0, -top), new Vector2(0, 1));
+        name.Wrap = false;
+        name.BestFit = true;
+        var slider = UiFactory.Slider(body, min, max, min, whole, "slider " + label);
+        slider.RectTransform.Place(new Vector2(0, 1), new Vector2(370, 44), new Vector2(250, -top - 10), new Vector2(0, 1));
+        value = UiFactory.Label(body, "", UiStyle.FontBody, TextAlign.Right, UiStyle.Focus, label + " Value");
+        value.RectTransform.Place(new Vector2(1, 1), new Vector2(150, 64), new Vector2(0, -top), new Vector2(1, 1));
+        value.Wrap = false;
+        value.BestFit = true;
+        return slider;
+    }
+}

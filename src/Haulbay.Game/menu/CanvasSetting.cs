@@ -1,0 +1,139 @@
+using Controller;
+using Haulbay.Engine;
+using Haulbay.Engine.UI;
+
+/// <summary>
+/// The settings window: graphics quality, render distance, the on-screen control layout and the
+/// sizes of the gas, brake and steering controls. Edits live here until OK stores them all
+/// (there is no cancel). The stored quality is applied as soon as the menu opens.
+/// </summary>
+public class CanvasSetting : Component
+{
+    public GameObject windowMain = null!;
+    public GameObject windowSize = null!;
+    public Button btnSetting = null!;
+    public Slider sliderQuality = null!;
+    public Slider sliderRender = null!;
+    public Slider sliderSize_Gas = null!;
+    public Slider sliderSize_Brake = null!;
+    public Slider sliderSize_Handling = null!;
+    public Button btnType1 = null!;
+    public Button btnType2 = null!;
+    public Button btnType3 = null!;
+    public Button btnControlSize = null!;
+    public Button btnOk = null!;
+    public Button btnControlSizeOk = null!;
+    public Color cSel = UiStyle.Accent;
+    public Color cUnsel = UiStyle.Secondary;
+
+    private readonly Account account = new(Config.File.User, Config.File.Inventory);
+    public InputSetting inputSetting = new();
+    public int quality;
+    public int render;
+
+    /// <summary>Raised after any edited value changed (the window's value labels follow it).</summary>
+    public event Action? Edited;
+
+    protected override void Awake()
+    {
+        InitUI();
+        InitData();
+    }
+
+    /// <summary>Closes the size sub-window, else the settings window (storing, as OK does); false when neither is open.</summary>
+    public bool CloseTopWindow()
+    {
+        if (windowSize.ActiveSelf)
+        {
+            HideSizeSetting();
+            return true;
+        }
+        if (windowMain.ActiveSelf)
+        {
+            StoreAndClose();
+            return true;
+        }
+        return false;
+    }
+
+    private void InitUI()
+    {
+        btnSetting.OnClick.AddListener(Show);
+        btnControlSize.OnClick.AddListener(ShowSizeSetting);
+        btnControlSizeOk.OnClick.AddListener(HideSizeSetting);
+        btnType1.OnClick.AddListener(() => ChooseType(btnType1, 1));
+        btnType2.OnClick.AddListener(() => ChooseType(btnType2, 2));
+        btnType3.OnClick.AddListener(() => ChooseType(btnType3, 3));
+        btnOk.OnClick.AddListener(StoreAndClose);
+        sliderQuality.OnValueChanged.AddListener(v => { quality = (int)v; Edited?.Invoke(); });
+        sliderRender.OnValueChanged.AddListener(v => { render = (int)v; Edited?.Invoke(); });
+        sliderSize_Gas.OnValueChanged.AddListener(v => { inputSetting.Gas_Size = v; Edited?.Invoke(); });
+        sliderSize_Brake.OnValueChanged.AddListener(v => { inputSetting.Brake_Size = v; Edited?.Invoke(); });
+        sliderSize_Handling.OnValueChanged.AddListener(v => { inputSetting.Steer_Size = v; Edited?.Invoke(); });
+    }
+
+    private void InitData()
+    {
+        inputSetting = account.LoadInputSetting("-");
+        UnselectAll();
+        var chosen = ButtonFor(inputSetting.Type);
+        if (chosen is not null) Paint(chosen, cSel);
+        quality = Pref.Setting_Quality;
+        render = Pref.Setting_Render;
+        // The change handlers are wired, so a stored value outside a slider's range comes back
+        // as the slider's bound.
+        sliderQuality.Value = quality;
+        sliderRender.Value = render;
+        sliderSize_Gas.Value = inputSetting.Gas_Size;
+        sliderSize_Brake.Value = inputSetting.Brake_Size;
+        sliderSize_Handling.Value = inputSetting.Steer_Size;
+        QualitySettings.SetQualityLevel(quality);
+        Edited?.Invoke();
+    }
+
+    private void ChooseType(Button button, int type)
+    {
+        UnselectAll();
+        inputSetting.Type = type;
+        Paint(button, cSel);
+        Edited?.Invoke();
+    }
+
+    private void UnselectAll()
+    {
+        Paint(btnType1, cUnsel);
+        Paint(btnType2, cUnsel);
+        Paint(btnType3, cUnsel);
+    }
+
+    private Button? ButtonFor(int type) => type switch
+    {
+        1 => btnType1,
+        2 => btnType2,
+        3 => btnType3,
+        _ => null,
+    };
+
+    private static void Paint(Button button, Color color)
+    {
+        var image = button.TargetGraphic as Image ?? button.GetComponent<Image>();
+        if (image is not null) image.Color = color;
+    }
+
+    private void StoreAndClose()
+    {
+        Pref.Setting_Quality = quality;
+        Pref.Setting_Render = render;
+        account.SaveInputSetting(inputSetting);
+        Hide();
+        QualitySettings.SetQualityLevel(quality);
+    }
+
+    private void Show() => windowMain.SetActive(true);
+
+    private void Hide() => windowMain.SetActive(false);
+
+    private void ShowSizeSetting() => windowSize.SetActive(true);
+
+    private void HideSizeSetting() => windowSize.SetActive(false);
+}
