@@ -24,12 +24,18 @@ internal sealed class MenuHost : IDisposable
         MobileAds.Network = Network;
         MenuJob.Clock = () => Now;
         GameScenes.RegisterAll();
+        // The menu's tests only need to see that the gameplay scene is reached; its real
+        // builder registers truck templates process-wide, which other tests do not expect.
+        SceneManager.Register(GameScenes.GamePlay, (Scene s) => new GameObject(GameplayMarker).SetActive(true));
         DataCache.Init();
         Pool.User = new User { UUID = "0123456789abcdef-device", Username = "u12345", Money = 10000f, Coin = 3f, Exp = exp, Inventory = [101] };
         Pool.HasJobToDo = false;
         Pool.JobToDo = 0;
         MainMenuScene.OpenOnStart = null;
     }
+
+    /// <summary>The one object of the stand-in gameplay scene.</summary>
+    public const string GameplayMarker = "GamePlay (stand-in)";
 
     public TestHost T => data.Host;
     public GameDataHost Data => data;
@@ -75,5 +81,6 @@ internal sealed class MenuHost : IDisposable
         Pool.JobToDo = 0;
         Time.TimeScale = 1f;
         data.Dispose();
+        GameScenes.RegisterAll();
     }
 }
