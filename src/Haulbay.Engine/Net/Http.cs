@@ -75,12 +75,12 @@ public static class Http
         Action<TResponse> onSuccess, Action<HttpError> onFailure) where TResponse : class
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(exchange.Token);
-        timeout.CancelAfter(s.Timeout);
         HttpError? error;
         TResponse? answer = null;
         try
         {
-            (answer, error) = await ExchangeAsync<TResponse>(target, body, s.MaxResponseBytes, timeout.Token).ConfigureAwait(false);
+            timeout.CancelAfter(s.Timeout > TimeSpan.Zero ? s.Timeout : HttpSettings.DefaultTimeout);
+            (answer, error) = await ExchangeAsync<TResponse>(target, body, Math.Max(s.MaxResponseBytes, 0), timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (exchange.IsCancelled)
         {
@@ -105,6 +105,11 @@ public static class Http
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
         {
             error = new HttpError(HttpFailureKind.Malformed, e.Message);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong, the caller still hears of it exactly once.
+            error = new HttpError(HttpFailureKind.Unreachable, e.Message);
         }
 
         if (error is not null)
