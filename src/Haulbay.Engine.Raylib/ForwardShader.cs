@@ -187,6 +187,8 @@ internal sealed class SkyShader : IDisposable
         uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform vec3 fogColor;
+        uniform float fogAmount;
         out vec4 finalColor;
         void main() {
             vec3 d = normalize(viewDir);
@@ -195,6 +197,8 @@ internal sealed class SkyShader : IDisposable
                 : mix(skyHorizon, skyGround, pow(clamp(-d.y * 4.0, 0.0, 1.0), 0.6));
             float s = max(dot(d, -sunDir), 0.0);
             c += sunColor * (pow(s, 800.0) * 2.0 + pow(s, 12.0) * 0.12) * step(-0.02, d.y);
+            // Distant fogged buildings melt into the horizon.
+            c = mix(c, fogColor, fogAmount * (1.0 - smoothstep(0.0, 0.12, abs(d.y))));
             finalColor = vec4(c, 1.0);
         }
         """;
@@ -210,12 +214,14 @@ internal sealed class SkyShader : IDisposable
         Ground = RL.GetShaderLocation(Shader, "skyGround");
         SunDir = RL.GetShaderLocation(Shader, "sunDir");
         SunColor = RL.GetShaderLocation(Shader, "sunColor");
+        FogColor = RL.GetShaderLocation(Shader, "fogColor");
+        FogAmount = RL.GetShaderLocation(Shader, "fogAmount");
         EmptyVao = Rlgl.LoadVertexArray();
     }
 
     public Shader Shader { get; }
     public uint EmptyVao { get; }
-    public int Forward, Right, Up, Top, Horizon, Ground, SunDir, SunColor;
+    public int Forward, Right, Up, Top, Horizon, Ground, SunDir, SunColor, FogColor, FogAmount;
 
     public void Dispose()
     {

@@ -43,6 +43,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     public int RenderersDrawn => scene?.Drawn ?? 0;
     public int RenderersCulled => scene?.Culled ?? 0;
 
+    /// <summary>Triangles sent to the GPU in the last frame.</summary>
+    public int TrianglesDrawn => scene?.Triangles ?? 0;
+
     /// <summary>True when sound goes to a real audio device.</summary>
     public bool HasAudioDevice => audio != null;
 
@@ -183,8 +186,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         if (scene == null || ui == null) return;
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        long t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         scene.RenderCameras(w, h);
+        long t1 = Stopwatch.GetTimestamp();
         ui.Draw(UiServices.DrawList, w, h);
         bool screenshotDue = options.ScreenshotPath != null && !screenshotTaken && Time.GameTime >= options.ScreenshotAfterSeconds;
         if (captureRequested || screenshotDue)
@@ -210,8 +215,18 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                 RL.UnloadImage(image);
             }
         }
+        long t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        SceneMilliseconds = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        UiMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+        PresentMilliseconds = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
     }
+
+    /// <summary>Time of the last frame spent issuing the 3D view, the UI, and finishing and showing the frame.</summary>
+    public double SceneMilliseconds { get; private set; }
+    public double UiMilliseconds { get; private set; }
+    public double PresentMilliseconds { get; private set; }
 
     private static void SaveScreenshot(Image image, string path)
     {

@@ -39,6 +39,8 @@ internal sealed class SceneRenderer : IDisposable
     private int uploadedCount = -1;
     private int quality;
     private Vector3 eye;
+    private bool orthographic;
+    private float fogCull = float.PositiveInfinity;
     private Frustum frustum;
     private Matrix4x4 viewProj;
 
@@ -48,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
     private struct DrawItem
     {
         public GpuMesh Mesh;
+        public int Cell;   // -1: the whole mesh
         public Material Material;
         public Matrix4x4 World;
         public Bounds Bounds;
@@ -57,11 +60,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Renderers drawn and culled in the last frame, over all cameras.</summary>
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
+    public int Triangles { get; private set; }
 
     public void RenderCameras(int screenWidth, int screenHeight)
     {
         Drawn = 0;
         Culled = 0;
+        Triangles = 0;
         quality = QualitySettings.Level;
         cameras.Clear();
         foreach (var c in RenderWorld.Current.Cameras)
@@ -100,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = height > 0 ? width / (float)height : 1f;
         var rot = cam.Transform.Rotation;
         eye = cam.Transform.Position;
+        orthographic = cam.Orthographic;
         var camWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(camWorld, out var view);
         float near = Math.Max(0.01f, cam.NearClipPlane);
@@ -133,6 +139,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         else RL.ClearBackground(ToRl(cam.BackgroundColor));
 
+        // Only where the sky shows behind: its horizon takes the fog colour, a plain background does not.
+        fogCull = RenderSettings.Fog && cam.ClearWithSky && !orthographic && RenderSettings.FogEndDistance > RenderSettings.FogStartDistance
+            ? RenderSettings.FogEndDistance : float.PositiveInfinity;
         Collect(cam);
 
         Rlgl.EnableDepthTest();
@@ -201,7 +210,7 @@ internal sealed class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var b = mesh.Bounds.Transformed(m);
             float dist = DistanceTo(b, eye);
-            if (!frustum.Intersects(b) || (r.MaxDrawDistance > 0f && dist > r.MaxDrawDistance))
+            if (!frustum.Intersects(b) || (r.MaxDrawDistance > 0f && dist > r.MaxDrawDistance) || dist > fogCull)
             {
                 Culled++;
                 continue;
@@ -209,9 +218,28 @@ internal sealed class SceneRenderer : IDisposable
             var gpu = GpuMesh.For(mesh);
             if (gpu == null) continue;
             var mat = r.SharedMaterial ?? fallbackMaterial;
-            var item = new DrawItem { Mesh = gpu, Material = mat, World = m, Bounds = b, Distance = Vector3.DistanceSquared(b.Center, eye) };
-            if (mat.Transparent || mat.Color.A < 0.999f) transparent.Add(item);
-            else opaque.Add(item);
+            bool see = mat.Transparent || mat.Color.A < 0.999f;
+            var list = see ? transparent : opaque;
+            if (gpu.CellCount <= 1)
+            {
+                if (TooSmall(b, dist)) { Culled++; continue; }
+                list.Add(new DrawItem { Mesh = gpu, Cell = -1, Material = mat, World = m, Bounds = b, Distance = Vector3.DistanceSquared(b.Center, eye) });
+                Triangles += gpu.TriangleCount;
+            }
+            else
+            {
+                // A big merged mesh: only the cells in view and in range.
+                int before = list.Count;
+                for (int c = 0; c < gpu.CellCount; c++)
+                {
+                    var cb = gpu.CellBounds(c).Transformed(m);
+                    float cd = DistanceTo(cb, eye);
+                    if (!frustum.Intersects(cb) || (r.MaxDrawDistance > 0f && cd > r.MaxDrawDistance) || TooSmall(cb, cd)) continue;
+                    list.Add(new DrawItem { Mesh = gpu, Cell = c, Material = mat, World = m, Bounds = cb, Distance = Vector3.DistanceSquared(cb.Center, eye) });
+                    Triangles += gpu.CellTriangleCount(c);
+                }
+                if (list.Count == before) { Culled++; continue; }
+            }
             Drawn++;
         }
     }
@@ -224,7 +252,8 @@ internal sealed class SceneRenderer : IDisposable
         ForwardShader.Set(shader.Model, item.World);
         ForwardShader.SetRaw(shader.Normal, Matrix4x4.Invert(item.World, out var inv) ? inv : Matrix4x4.Identity);
         BindMaterial(mat, opaqueOutput);
-        item.Mesh.Draw();
+        if (item.Cell < 0) item.Mesh.Draw();
+        else item.Mesh.Draw(item.Cell);
     }
 
     private void BindMaterial(Material mat, bool opaqueOutput)
@@ -332,11 +361,26 @@ internal sealed class SceneRenderer : IDisposable
         ForwardShader.Set(sky.Ground, ground);
         ForwardShader.Set(sky.SunDir, sunDir);
         ForwardShader.Set(sky.SunColor, sunColor);
+        ForwardShader.Set(sky.FogColor, ForwardShader.Rgb(RenderSettings.FogColor));
+        ForwardShader.Set(sky.FogAmount, RenderSettings.Fog && !cam.Orthographic ? 1f : 0f);
         Rlgl.EnableVertexArray(sky.EmptyVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Wholly beyond the end of the fog (drawn in the fog colour only, which the sky's horizon
+    /// takes too), or smaller on screen than about a pixel and a half (less at the lowest quality
+    /// levels): not worth drawing.
+    /// </summary>
+    private bool TooSmall(in Bounds b, float distance)
+    {
+        if (distance > fogCull) return true;
+        if (orthographic || distance <= 0f) return false;
+        float limit = quality switch { 0 => 0.006f, 1 or 2 => 0.004f, _ => 0.002f };
+        return b.Size.Length() * 0.5f < distance * limit;
     }
 
     private static Vector3 Pick(Material? m, string name, Vector3 fallback) =>

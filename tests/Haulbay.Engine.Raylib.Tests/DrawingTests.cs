@@ -158,6 +158,22 @@ public sealed class DrawingTests(DisplayFixture display)
     }
 
     [Fact]
+    public void BigMergedMesh_PartlyInView_DrawsOnlyTheCellsInView()
+    {
+        using var s = DisplayScene.Start(display);
+        // A 400 m row of posts merged into one mesh, seen from one end looking across it.
+        var b = new MeshBuilder();
+        for (int i = 0; i < 4000; i++)
+            b.AddBox(new Vector3(-200f + i * 0.1f, 0, 0), new Vector3(0.05f, 2f, 0.05f), Color.White);
+        var mesh = b.ToMesh("Posts");
+        s.AddMesh(mesh, Vector3.Zero, new Material { Color = Color.Red, Unlit = true });
+        s.AddCamera(new Vector3(-190, 0, -10), new Vector3(-190, 0, 0), fov: 40f);
+        var f = s.Capture();
+        Assert.True(GeometryTests.FindColumn(f, IsRed) >= 0, "the posts in front are drawn");
+        Assert.InRange(s.Backend.TrianglesDrawn, 1, mesh.TriangleCount / 3);
+    }
+
+    [Fact]
     public void LineRenderer_SeenFromAbove_IsAFlatUnlitRibbon()
     {
         using var s = DisplayScene.Start(display);
@@ -194,6 +210,23 @@ public sealed class DrawingTests(DisplayFixture display)
         s.Capture();
         Assert.Equal(drawn ? 1 : 0, s.Backend.RenderersDrawn);
         Assert.Equal(drawn ? 0 : 1, s.Backend.RenderersCulled);
+    }
+
+    [Theory]
+    // Sky behind: a box wholly past the end of the fog would only be fog-coloured like the horizon, so it is skipped.
+    [InlineData(true, 1)]
+    // Plain background: the fogged box stands out against it, so it is drawn.
+    [InlineData(false, 0)]
+    public void Renderer_BeyondFogEnd_CulledOnlyAgainstTheSky(bool sky, int culled)
+    {
+        using var s = DisplayScene.Start(display);
+        RenderSettings.Fog = true;
+        RenderSettings.FogStartDistance = 10f;
+        RenderSettings.FogEndDistance = 40f;
+        s.AddCamera(Vector3.Zero, Vector3.UnitZ).ClearWithSky = sky;
+        s.AddBox(new Vector3(0, 0, 60), new Vector3(4, 4, 4), Color.Red);
+        s.Capture();
+        Assert.Equal(culled, s.Backend.RenderersCulled);
     }
 
     [Fact]
