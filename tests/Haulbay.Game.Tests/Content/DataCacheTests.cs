@@ -82,9 +82,9 @@ public class DataCacheTests : IDisposable
     [Fact]
     public void JobRecord_MissingTemplate_ResolvesToNone()
     {
-        DataCache.Init();
-
-        Assert.Null(DataCache.AllJob[1].LoadsObjectTemplate);
-        Assert.Null(DataCache.Car[1].PrefabDriveTemplate);
+        // Templates are registered process-wide by the content, so names no content registers.
+        Assert.Null(new Database.Job { LoadsObject = "No/Such/Cargo" }.LoadsObjectTemplate);
+        Assert.Null(new DataCar { PrefabDrive = "No/Such/Truck" }.PrefabDriveTemplate);
+        Assert.Null(new DataCar().PrefabDriveTemplate);
     }
 }
