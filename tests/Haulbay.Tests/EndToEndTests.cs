@@ -60,6 +60,8 @@ public sealed class EndToEndTests : IDisposable
             };
             SceneManager.LoadSceneAsync(GameScenes.Launcher);
             Assert.True(Pump(Host, () => MenuAt >= 0), "the main menu was not reached");
+            // The menu's components start on the next frame.
+            Host.StepFrames(2);
         }
 
         public string[] Log => [.. Host.Log.Select(l => l.Message)];
@@ -105,10 +107,20 @@ public sealed class EndToEndTests : IDisposable
         Server.OnGiftError += error;
         try
         {
-            new Server(Config.App.VersionCode).RedeemGift(uuid);
+            // The player presses the menu's gift button.
+            var button = GameObject.FindObjectOfType<GiftManager>();
+            Assert.NotNull(button);
+            Assert.True(button.GiftAvailable);
+            button.btnGift.OnClick.Invoke();
             Assert.True(Pump(second.Host, () => ok + failed == 1));
             Assert.Equal(1, ok);
             Assert.Equal(money + 1000.33f, new Account(Config.File.User, Config.File.Inventory).LoadUser()!.Money);
+            Assert.Equal(money + 1000.33f, Pool.User.Money);
+
+            // Pressed again: the button itself asks the player to wait.
+            button.btnGift.OnClick.Invoke();
+            second.Host.StepFrame();
+            Assert.StartsWith(GiftManager.WaitToastPrefix, second.Host.Host.Toasts[^1].Text, StringComparison.Ordinal);
 
             // Within 12 hours the service refuses, even when the device forgot its claim time.
             Pref.LastClaimGift = 0;
