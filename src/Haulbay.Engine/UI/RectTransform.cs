@@ -83,7 +83,7 @@ public sealed class RectTransform : Component
     public float DrawRotation { get; internal set; }
 
     /// <summary>True when the last UI pass laid this object out as shown (active, not scaled to zero, under an active canvas).</summary>
-    public bool IsShown => shownPass != 0 && shownPass >= UiSystem.LastPassSerial - 1 && GameObject.ActiveInHierarchy;
+    public bool IsShown => shownPass != 0 && shownPass == UiSystem.LastPassSerial && GameObject.ActiveInHierarchy;
 
     internal long shownPass;
 

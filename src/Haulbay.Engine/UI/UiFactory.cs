@@ -89,15 +89,25 @@ public static class UiFactory
         return b;
     }
 
-    /// <summary>A horizontal slider with a dark track, an orange fill and a round handle.</summary>
-    public static Slider Slider(Transform parent, float min, float max, float value, bool wholeNumbers = false, string name = "Slider")
+    /// <summary>A slider with a dark track, an orange fill and a round handle; vertical ones are 40 wide and 240 tall.</summary>
+    public static Slider Slider(Transform parent, float min, float max, float value, bool wholeNumbers = false, string name = "Slider",
+        SliderDirection direction = SliderDirection.LeftToRight)
     {
+        bool vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
         var rt = Node(parent, name);
-        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 40));
+        rt.Place(new Vector2(0.5f, 0.5f), vertical ? new Vector2(40, 240) : new Vector2(360, 40));
         var track = Panel(rt.Transform, "Track", UiStyle.Track, 8f, border: false);
-        track.RectTransform.Stretch(0, 12, 0, 12);
         var fillArea = Node(rt.Transform, "Fill Area");
-        fillArea.Stretch(0, 12, 0, 12);
+        if (vertical)
+        {
+            track.RectTransform.Stretch(12, 0, 12, 0);
+            fillArea.Stretch(12, 0, 12, 0);
+        }
+        else
+        {
+            track.RectTransform.Stretch(0, 12, 0, 12);
+            fillArea.Stretch(0, 12, 0, 12);
+        }
         var fill = Panel(fillArea.Transform, "Fill", UiStyle.Accent, 8f, border: false);
         var handleArea = Node(rt.Transform, "Handle Area");
         handleArea.Stretch();
@@ -106,6 +116,7 @@ public static class UiFactory
         knob.Shape = ImageShape.Circle;
         knob.Color = Color.White;
         var s = rt.GameObject.AddComponent<Slider>();
+        s.Direction = direction;
         s.TargetGraphic = knob;
         s.FillRect = fill.RectTransform;
         s.HandleRect = handle;
@@ -114,7 +125,8 @@ public static class UiFactory
         s.WholeNumbers = wholeNumbers;
         s.SetValueWithoutNotify(value);
         fill.RectTransform.SizeDelta = Vector2.Zero;
-        handle.SizeDelta = new Vector2(36, 0);
+        handle.SizeDelta = vertical ? new Vector2(0, 36) : new Vector2(36, 0);
+        s.SetValueWithoutNotify(value);
         return s;
     }
 
@@ -171,6 +183,23 @@ public static class UiFactory
         }
         else body.Stretch(UiStyle.Padding, UiStyle.Padding, UiStyle.Padding, UiStyle.Padding);
         w.Body = body;
+        return w;
+    }
+
+    /// <summary>
+    /// A full-screen page (a menu screen) stretched over its parent: a <see cref="UiWindow"/> with no
+    /// dimmer or panel, so the keyboard and gamepad can move among its buttons.
+    /// </summary>
+    public static UiWindow Screen(Transform parent, string name, Color? background = null)
+    {
+        var root = Node(parent, name);
+        var w = root.GameObject.AddComponent<UiWindow>();
+        if (background is Color c)
+        {
+            var img = root.GameObject.AddComponent<Image>();
+            img.Color = c;
+        }
+        w.Body = root;
         return w;
     }
 

@@ -68,6 +68,22 @@ public class SliderScrollTests
         s.Interactable = true;
     }
 
+    [Fact]
+    public void VerticalSlider_PressNearTheTop_TakesTheTopValue()
+    {
+        using var t = UiTestKit.Start();
+        var canvas = UiFactory.Canvas("hud");
+        var gear = UiFactory.Slider(canvas.Transform, -1, 1, 0, true, "Gear", SliderDirection.BottomToTop);
+        t.StepFrame();
+        var r = gear.RectTransform.WindowRect;
+        t.Click(new Vector2(r.Center.X, r.Y + 4));
+        Assert.Equal(1f, gear.Value);
+        t.Click(new Vector2(r.Center.X, r.YMax - 4));
+        Assert.Equal(-1f, gear.Value);
+        t.StepFrame();
+        Assert.Equal(r.YMax, gear.HandleRect!.WindowRect.Center.Y, 1);
+    }
+
     private static (ScrollRect list, List<Button> rows, List<int> clicks) BuildList(int rowCount)
     {
         var canvas = UiFactory.Canvas("ui");
