@@ -20,15 +20,15 @@ public class ButtonCamera : ButtonControl
         {
             case Mode.TPS:
                 _mode = Mode.FPS;
-                GameplayLink.Player?.HideDriver();
+                Pool.LivePlayer?.HideDriver();
                 break;
             case Mode.FPS:
                 _mode = Mode.CINEMA;
-                GameplayLink.Player?.ShowDriver();
+                Pool.LivePlayer?.ShowDriver();
                 break;
             default:
                 _mode = Mode.TPS;
-                GameplayLink.Player?.ShowDriver();
+                Pool.LivePlayer?.ShowDriver();
                 break;
         }
         PlayerVehicle.ChangeCamera();

@@ -17,7 +17,7 @@ public class ButtonDriverOut : Component
     public void OnTap()
     {
         Toggle.Show(toActivate, true);
-        var gm = GameplayLink.GameManager;
+        var gm = Pool.LiveGameManager;
         if (type == Type.OUT)
         {
             Debug.Log("Driver Out");

@@ -35,6 +35,6 @@ public class ButtonPause : ButtonControl
         Time.TimeScale = 1f;
         isPaused = false;
         // The window stays up until the menu scene replaces this one.
-        GameplayLink.GameManager?.GotoMainMenu();
+        Pool.LiveGameManager?.GotoMainMenu();
     }
 }

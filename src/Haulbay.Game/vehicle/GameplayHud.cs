@@ -207,7 +207,8 @@ public static class GameplayHud
 
     private static SliderGear GearSlider(Transform parent)
     {
-        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 210), new Vector2(-margin - 64, margin + 200 + 28));
+        // Above the brake pedal, clear of the load and unload buttons at the right edge.
+        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 210), new Vector2(-margin - 200 - 20 - 39, margin + 150 + 18));
         // The handle's letter is the first label under the slider (the gear slider shows it).
         var handleArea = UiFactory.Node(rt.Transform, "Handle Area");
         handleArea.Stretch(0, 30, 0, 30);

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Controller;
+using Haulbay.Engine;
+using Haulbay.Engine.Testing;
+using Haulbay.Engine.UI;
+using Haulbay.Vehicles;
+
+namespace Haulbay.Game.Tests.Vehicle;
+
+/// <summary>
+/// A headless gameplay HUD and a truck fitted with its hub and accessories, with a fake active
+/// vehicle. Saved control settings (when given) are stored before the HUD is built, as the
+/// settings screen would have. Disposing removes the truck, so the next test's hub registers.
+/// </summary>
+internal sealed class DrivingRig : IDisposable
+{
+    public TestHost Host { get; }
+    public GameplayHudParts Hud { get; }
+    public GameObject Truck { get; }
+    public PlayerControl Hub { get; }
+    public FakeVehicle Vehicle { get; } = new();
+    public TruckAccessoryParts Parts { get; }
+    public int CameraChanges;
+
+    public DrivingRig(InputSetting? setting = null, bool truck = true)
+    {
+        Host = TestHost.Start();
+        if (setting != null) new Account(Config.File.User, Config.File.Inventory).SaveInputSetting(setting);
+        PlayerVehicle.Resolver = () => Vehicle;
+        PlayerVehicle.CameraChanger = () => CameraChanges++;
+        VehicleSettings.ControllerType = VehicleControllerType.Custom;
+        var canvas = UiFactory.Canvas("Hud");
+        Hud = GameplayHud.Build(canvas.Transform);
+        Parts = MakeParts();
+        Truck = Parts.BeamLeft!.GameObject.Transform.Parent!.GameObject;
+        Hub = TruckControls.Attach(Truck, Parts);
+        if (!truck) Truck.SetActive(false);
+        Host.StepFrame();
+    }
+
+    private static TruckAccessoryParts MakeParts()
+    {
+        var root = new GameObject("Truck");
+        Light Beam(string name, float x)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(root.Transform, false);
+            go.Transform.LocalPosition = new Vector3(x, 0.8f, 2.4f);
+            go.Transform.LocalRotation = MathUtil.Euler(0f, 4f * MathF.Sign(x), 0f);
+            var l = go.AddComponent<Light>();
+            l.Type = LightType.Spot;
+            l.Intensity = 3f;
+            return l;
+        }
+        MeshRenderer Lens(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(root.Transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Material(name);
+            return r;
+        }
+        Transform Arm(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(root.Transform, false);
+            return go.Transform;
+        }
+        var cabin = new GameObject("Cabin Light");
+        cabin.Transform.SetParent(root.Transform, false);
+        return new TruckAccessoryParts
+        {
+            BeamRight = Beam("Beam R", 0.7f),
+            BeamLeft = Beam("Beam L", -0.7f),
+            HeadLenses = [Lens("Head Lens L"), Lens("Head Lens R")],
+            CabinLight = cabin,
+            Speedometer = Lens("Speedo"),
+            IndicatorLeftLenses = [Lens("Indicator L")],
+            IndicatorRightLenses = [Lens("Indicator R")],
+            BrakeLenses = [Lens("Brake")],
+            ReverseLenses = [Lens("Reverse")],
+            WiperLeft = Arm("Wiper L"),
+            WiperRight = Arm("Wiper R"),
+        };
+    }
+
+    public SignLight Signs => Truck.GetComponent<SignLight>()!;
+    public HeadLight Lights => Truck.GetComponent<HeadLight>()!;
+    public Wiper Wipers => Truck.GetComponent<Wiper>()!;
+    public GameObject LeftLamp => Signs.Left_Light[0];
+    public GameObject RightLamp => Signs.Right_Light[0];
+
+    public static bool Glows(MeshRenderer r) => r.Material.IsKeywordEnabled("_EMISSION");
+
+    public static bool Lit(GameObject lamp) => lamp.Transform.LocalScale == Vector3.One;
+
+    /// <summary>Holds a key for one frame and releases it.</summary>
+    public void Tap(Key k)
+    {
+        Host.Input.SetKey(k, true);
+        Host.StepFrame();
+        Host.Input.SetKey(k, false);
+        Host.StepFrame();
+    }
+
+    public void Tap(GamepadButton b)
+    {
+        Host.Input.GamepadConnected = true;
+        Host.Input.SetGamepadButton(b, true);
+        Host.StepFrame();
+        Host.Input.SetGamepadButton(b, false);
+        Host.StepFrame();
+    }
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        GameObject.Destroy(Truck);
+        Host.StepFrame();
+        PlayerVehicle.Resolver = null;
+        PlayerVehicle.CameraChanger = null;
+        Host.Dispose();
+    }
+}
