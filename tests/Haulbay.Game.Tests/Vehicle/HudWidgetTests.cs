@@ -1,0 +1,202 @@
+using Haulbay.Engine;
+
+namespace Haulbay.Game.Tests.Vehicle;
+
+public class HudWidgetTests
+{
+    [Theory]
+    [InlineData(-1f, "R", false, -1)] // reverse
+    [InlineData(1f, "D", false, 0)]   // first forward gear
+    public void GearSlider_Moves_SetLabelNeutralAndGear(float value, string label, bool neutral, int gear)
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        var g = rig.Hud.Gear;
+        Assert.Equal("N", g.GearText);
+        Assert.True(rig.Vehicle.SemiAutomaticGear);
+
+        g.Slider!.Value = value;
+        Assert.Equal(label, g.GearText);
+        Assert.Equal(neutral, rig.Vehicle.NGear);
+        Assert.Equal(neutral, rig.Hub.Netral);
+        Assert.Equal([gear], rig.Vehicle.Gears);
+
+        g.Slider.Value = 0f;
+        Assert.Equal("N", g.GearText);
+        Assert.True(rig.Vehicle.NGear);
+        Assert.True(rig.Hub.Netral);
+        Assert.Single(rig.Vehicle.Gears);
+    }
+
+    [Fact]
+    public void GearKeys_RThenNThenD_FollowTheSlider()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        rig.Tap(Key.R);
+        Assert.Equal("R", rig.Hud.Gear.GearText);
+        // D steers right; out of reverse it does not pick drive.
+        rig.Tap(Key.D);
+        Assert.Equal("R", rig.Hud.Gear.GearText);
+        rig.Tap(Key.N);
+        Assert.Equal("N", rig.Hud.Gear.GearText);
+        rig.Tap(Key.D);
+        Assert.Equal("D", rig.Hud.Gear.GearText);
+        Assert.Equal([-1, 0], rig.Vehicle.Gears);
+    }
+
+    [Fact]
+    public void GearSlider_NoActiveVehicle_IgnoresChanges()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        PlayerVehicle.Resolver = null;
+        rig.Hud.Gear.Slider!.Value = -1f;
+        Assert.Equal("N", rig.Hud.Gear.GearText);
+        Assert.True(rig.Hub.Netral);
+    }
+
+    [Theory]
+    [InlineData(false)] // continue
+    [InlineData(true)]  // main menu
+    public void Pause_ThenLeave_RunsAtNormalSpeed(bool mainMenu)
+    {
+        using var rig = new DrivingRig();
+        rig.Tap(Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(rig.Hud.PauseWindow.ActiveSelf);
+        Assert.True(rig.Hud.Pause.isPaused);
+        Assert.Contains(rig.Host.Log, l => l.Message == "Pause Clicked");
+        if (mainMenu) rig.Hud.Pause.btnMainMenu!.OnClick.Invoke();
+        else rig.Tap(Key.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(rig.Hud.Pause.isPaused);
+        // The main menu keeps the window up until the scene changes.
+        Assert.Equal(mainMenu, rig.Hud.PauseWindow.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_Paused_HoldsBlinkingAndIgnoresDrivingKeys()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        rig.Hud.SignLeft.PerformClick();
+        rig.Hud.Pause.ClickedAction();
+        bool lit = DrivingRig.Lit(rig.LeftLamp);
+        rig.Host.Input.SetKey(Key.W, true);
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(lit, DrivingRig.Lit(rig.LeftLamp));
+        Assert.Equal(0f, rig.Hub.Gas);
+    }
+
+    [Theory]
+    [InlineData(Key.C)]
+    [InlineData(Key.None)] // the button itself
+    public void CameraButton_ThreeTaps_CycleBackToThirdPerson(Key key)
+    {
+        using var rig = new DrivingRig();
+        var cam = rig.Hud.Camera;
+        ButtonCamera.Mode[] expected = [ButtonCamera.Mode.FPS, ButtonCamera.Mode.CINEMA, ButtonCamera.Mode.TPS];
+        for (int i = 0; i < 3; i++)
+        {
+            if (key == Key.None) cam.GetComponent<Haulbay.Engine.UI.Button>()!.OnClick.Invoke();
+            else rig.Tap(key);
+            Assert.Equal(expected[i], cam.CurrentMode);
+        }
+        Assert.Equal(3, rig.CameraChanges);
+    }
+
+    [Fact]
+    public void DriverButtons_Taps_SwapEachOther()
+    {
+        using var rig = new DrivingRig();
+        rig.Hud.Handbrake.PerformClick();
+        Assert.True(Toggle.IsShown(rig.Hud.DriverOut.GameObject));
+        rig.Hud.DriverOut.OnTap();
+        Assert.False(Toggle.IsShown(rig.Hud.DriverOut.GameObject));
+        Assert.True(Toggle.IsShown(rig.Hud.DriverIn.GameObject));
+        Assert.Contains(rig.Host.Log, l => l.Message == "Driver Out");
+        rig.Hud.DriverIn.OnTap();
+        Assert.True(Toggle.IsShown(rig.Hud.DriverOut.GameObject));
+        Assert.False(Toggle.IsShown(rig.Hud.DriverIn.GameObject));
+        Assert.Contains(rig.Host.Log, l => l.Message == "Driver In");
+    }
+
+    [Fact]
+    public void Passenger_Taps_ToggleWindowAndIcons()
+    {
+        using var rig = new DrivingRig();
+        var p = rig.Hud.Passenger;
+        p.OnTap();
+        Assert.True(p.Window!.ActiveSelf);
+        Assert.True(Toggle.IsShown(p.iconIn));
+        Assert.False(Toggle.IsShown(p.iconOut));
+        p.OnTap();
+        Assert.False(p.Window.ActiveSelf);
+        Assert.True(Toggle.IsShown(p.iconOut));
+    }
+
+    [Fact]
+    public void BottomPanel_CollapseAndExpand_SlidesAndHidesSpeed()
+    {
+        using var rig = new DrivingRig();
+        var d = rig.Hud.Dashboard;
+        d.OnTap();
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(d.amount, d.Window!.AnchoredPosition.Y, 3);
+        Assert.False(Toggle.IsShown(d.txtSpeedTohide));
+        Assert.True(Toggle.IsShown(d.iconOut));
+        Assert.False(d.visible);
+        d.OnTap();
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, d.Window.AnchoredPosition.Y, 3);
+        Assert.True(Toggle.IsShown(d.txtSpeedTohide));
+        Assert.True(d.visible);
+    }
+
+    [Fact]
+    public void SidePanel_Collapse_MovesAlongX()
+    {
+        using var rig = new DrivingRig();
+        var s = rig.Hud.SidePanel;
+        s.OnTap();
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(s.amount, s.Window!.AnchoredPosition.X, 3);
+        Assert.Equal(60f, s.Window.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void TopPanel_Tap_NeverMoves()
+    {
+        using var rig = new DrivingRig();
+        var s = rig.Hud.SidePanel;
+        s.type = CollapsibleWindow.Type.TOP;
+        s.OnTap();
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, s.Window!.AnchoredPosition.X);
+        Assert.True(s.visible);
+    }
+
+    [Fact]
+    public void SpeedReadout_ActiveVehicle_ShowsWholeKilometres()
+    {
+        using var rig = new DrivingRig();
+        rig.Vehicle.Speed = 1234.6f;
+        rig.Host.StepFrame();
+        Assert.Equal(1234.6f.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), rig.Hud.Speed.GetComponent<Haulbay.Engine.UI.Text>()!.Value);
+        PlayerVehicle.Resolver = null;
+        rig.Host.StepFrame();
+        Assert.Equal(1234.6f.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), rig.Hud.Speed.GetComponent<Haulbay.Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
+    public void HelpPanel_F1AndButton_Toggle()
+    {
+        using var rig = new DrivingRig();
+        Assert.False(rig.Hud.Help.IsOpen);
+        rig.Tap(Key.F1);
+        Assert.True(rig.Hud.Help.IsOpen);
+        rig.Tap(Key.F1);
+        Assert.False(rig.Hud.Help.IsOpen);
+    }
+}
