@@ -1,0 +1,233 @@
+using System.Numerics;
+using Haulbay.Engine;
+
+namespace Haulbay.Game.Tests.Vehicle;
+
+public class AccessoryTests
+{
+    [Fact]
+    public void Indicator_Blinking_HalfSecondPhasesInGameTime()
+    {
+        using var rig = new DrivingRig();
+        rig.Hub.SignLeft = true;
+        var changes = new List<int>();
+        bool last = DrivingRig.Lit(rig.LeftLamp);
+        for (int f = 1; f <= 240; f++)
+        {
+            rig.Host.StepFrame();
+            bool now = DrivingRig.Lit(rig.LeftLamp);
+            if (now != last) changes.Add(f);
+            last = now;
+        }
+        // 4 s at 60 frames a second: a change every 30 frames (31 when rounding leaves a sliver).
+        Assert.InRange(changes.Count, 7, 8);
+        for (int i = 1; i < changes.Count; i++) Assert.InRange(changes[i] - changes[i - 1], 30, 31);
+
+        // Half speed: the phases take twice as many frames.
+        Time.TimeScale = 0.5f;
+        int start = -1, end = -1;
+        for (int f = 1; f <= 200 && end < 0; f++)
+        {
+            rig.Host.StepFrame();
+            bool now = DrivingRig.Lit(rig.LeftLamp);
+            if (now != last) { if (start < 0) start = f; else end = f; }
+            last = now;
+        }
+        Assert.InRange(end - start, 60, 61);
+    }
+
+    [Fact]
+    public void Indicator_SwitchedOffWhileLit_HidesAtOnceAndLensStopsGlowing()
+    {
+        using var rig = new DrivingRig();
+        rig.Hub.SignRight = true;
+        Assert.True(rig.Host.StepUntil(() => DrivingRig.Lit(rig.RightLamp), 100));
+        rig.Host.StepFrame();
+        Assert.True(DrivingRig.Glows(rig.Parts.IndicatorRightLenses[0]));
+        rig.Hub.SignRight = false;
+        Assert.False(DrivingRig.Lit(rig.RightLamp));
+        rig.Host.StepFrame();
+        Assert.False(DrivingRig.Glows(rig.Parts.IndicatorRightLenses[0]));
+    }
+
+    [Fact]
+    public void HeadLight_LowThenHighThenOff_SwitchesBeamsGlowAndCabin()
+    {
+        using var rig = new DrivingRig();
+        var p = rig.Parts;
+        var head = p.HeadLenses[0];
+        Assert.False(DrivingRig.Glows(head));
+
+        rig.Hub.HeadLight = 1;
+        rig.Host.StepFrame();
+        Assert.Equal(12f, p.BeamLeft!.Intensity);
+        Assert.True(DrivingRig.Glows(head));
+        Assert.True(DrivingRig.Glows(p.Speedometer!));
+        Assert.True(p.CabinLight!.ActiveSelf);
+        var e = EulerAngles.Of(p.BeamLeft.Transform.LocalRotation);
+        Assert.Equal(10f, e.X, 3);
+        Assert.Equal(-4f, e.Y, 3); // the beam keeps its outward turn
+
+        rig.Hub.HeadLight = 2;
+        Assert.Equal(16f, p.BeamRight!.Intensity);
+        Assert.Equal(0f, EulerAngles.Of(p.BeamRight.Transform.LocalRotation).X, 3);
+        Assert.Equal(4f, EulerAngles.Of(p.BeamRight.Transform.LocalRotation).Y, 3);
+
+        rig.Hub.HeadLight = 0;
+        rig.Host.StepFrame();
+        Assert.Equal(0f, p.BeamLeft.Intensity);
+        Assert.False(DrivingRig.Glows(head));
+        Assert.False(DrivingRig.Glows(p.Speedometer!));
+        Assert.False(p.CabinLight.ActiveSelf);
+    }
+
+    [Fact]
+    public void HeadLight_HighStraightFromOff_LeavesCabinAndSpeedometerDark()
+    {
+        using var rig = new DrivingRig();
+        rig.Parts.CabinLight!.SetActive(false);
+        rig.Hub.HeadLight = 2;
+        rig.Host.StepFrame();
+        Assert.Equal(16f, rig.Parts.BeamLeft!.Intensity);
+        Assert.True(DrivingRig.Glows(rig.Parts.HeadLenses[1]));
+        Assert.False(rig.Parts.CabinLight.ActiveSelf);
+        Assert.False(DrivingRig.Glows(rig.Parts.Speedometer!));
+    }
+
+    [Fact]
+    public void HeadLight_Speedometer_GlowsOnItsOwnMaterialCopy()
+    {
+        using var rig = new DrivingRig();
+        var shared = rig.Parts.Speedometer!.SharedMaterial;
+        var other = new GameObject("Other").AddComponent<MeshRenderer>();
+        other.SharedMaterial = shared;
+        rig.Hub.HeadLight = 1;
+        Assert.True(DrivingRig.Glows(rig.Parts.Speedometer));
+        Assert.False(other.SharedMaterial!.IsKeywordEnabled("_EMISSION"));
+    }
+
+    [Fact]
+    public void Wiper_SwitchedOn_FirstSwingAfterOneSecondThenEveryHalf()
+    {
+        using var rig = new DrivingRig();
+        var arm = rig.Parts.WiperLeft!;
+        rig.Hub.Wiper = true;
+        rig.Host.StepSeconds(0.95f);
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        Assert.Equal("down", rig.Wipers.Direction);
+        rig.Host.StepSeconds(0.1f);
+        Assert.Equal("up", rig.Wipers.Direction);
+        rig.Host.StepSeconds(0.45f);
+        // At the top of the swing: +55 degrees about the arm's own up axis.
+        Assert.Equal(55f, EulerAngles.Of(arm.LocalRotation).Y, 1);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal("down", rig.Wipers.Direction);
+        Assert.Equal(0f, EulerAngles.Of(arm.LocalRotation).Y, 1);
+
+        rig.Hub.Wiper = false;
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+        Assert.Equal(Quaternion.Identity, rig.Parts.WiperRight!.LocalRotation);
+        string dir = rig.Wipers.Direction;
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(dir, rig.Wipers.Direction);
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+    }
+
+    [Fact]
+    public void Wiper_OffAndOnWithinCycle_NextSwingWhenTimerRunsOut()
+    {
+        using var rig = new DrivingRig();
+        rig.Hub.Wiper = true;
+        rig.Host.StepSeconds(1.2f); // first swing at 1.0, timer back at 0.5, 0.3 left
+        rig.Hub.Wiper = false;
+        rig.Host.StepSeconds(1f);
+        rig.Hub.Wiper = true;
+        string before = rig.Wipers.Direction;
+        rig.Host.StepSeconds(0.25f);
+        Assert.Equal(before, rig.Wipers.Direction);
+        rig.Host.StepSeconds(0.1f);
+        Assert.NotEqual(before, rig.Wipers.Direction);
+    }
+
+    private sealed class BusyAudio : IAudioOutput
+    {
+        public int Plays;
+        public bool Busy;
+        public void PlayOneShot(AudioClip clip, float volume) => Plays++;
+        public void Play(AudioSource source) { Plays++; Busy = true; }
+        public void Stop(AudioSource source) => Busy = false;
+        public bool IsPlaying(AudioSource source) => Busy;
+    }
+
+    [Fact]
+    public void Horn_CommandWhilePlaying_NoSecondSound()
+    {
+        using var rig = new DrivingRig();
+        var audio = new BusyAudio();
+        rig.Host.Host.Audio = audio;
+        rig.Hub.PlayHorn();
+        rig.Hub.PlayHorn();
+        Assert.Equal(1, audio.Plays);
+        audio.Busy = false;
+        rig.Hub.PlayHorn();
+        Assert.Equal(2, audio.Plays);
+    }
+
+    [Theory]
+    [InlineData(-1, true)] // reversing
+    [InlineData(0, false)] // standing
+    [InlineData(1, false)] // forward
+    public void ReverseLamp_Direction_ShowsOnlyWhileReversing(int direction, bool lit)
+    {
+        using var rig = new DrivingRig();
+        rig.Vehicle.Direction = direction;
+        rig.Host.StepFrames(2);
+        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
+        // No active vehicle: the lamp keeps its last state.
+        PlayerVehicle.Resolver = null;
+        rig.Host.StepFrames(2);
+        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
+    }
+
+    [Fact]
+    public void ReverseLamp_FollowsReverseGearFromSlider()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        // The fake gearbox drives backwards in reverse, as the package's truck does.
+        rig.Hud.Gear.Slider!.Value = -1f;
+        rig.Vehicle.Direction = rig.Vehicle.Gears[^1] == -1 ? -1 : 1;
+        rig.Host.StepFrames(2);
+        Assert.True(DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
+        rig.Hud.Gear.Slider.Value = 1f;
+        rig.Vehicle.Direction = rig.Vehicle.Gears[^1] == -1 ? -1 : 1;
+        rig.Host.StepFrames(2);
+        Assert.False(DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
+    }
+
+    [Fact]
+    public void BrakeLamp_Braking_Glows()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepFrames(2);
+        Assert.False(DrivingRig.Glows(rig.Parts.BrakeLenses[0]));
+        rig.Host.Input.SetKey(Key.S, true);
+        rig.Host.StepFrames(3);
+        Assert.True(DrivingRig.Glows(rig.Parts.BrakeLenses[0]));
+        rig.Host.Input.SetKey(Key.S, false);
+        rig.Host.StepFrames(3);
+        Assert.False(DrivingRig.Glows(rig.Parts.BrakeLenses[0]));
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, 0f)]    // pitch only
+    [InlineData(-30f, 45f, 0f)]  // pitch and yaw
+    [InlineData(20f, -120f, 15f)] // all three
+    public void EulerAngles_RoundTrip(float x, float y, float z)
+    {
+        var e = EulerAngles.Of(MathUtil.Euler(x, y, z));
+        Assert.Equal(x, e.X, 2);
+        Assert.Equal(y, e.Y, 2);
+        Assert.Equal(z, e.Z, 2);
+    }
+}
