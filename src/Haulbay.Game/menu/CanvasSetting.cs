@@ -87,6 +87,13 @@ public class CanvasSetting : Component
         sliderSize_Gas.Value = inputSetting.Gas_Size;
         sliderSize_Brake.Value = inputSetting.Brake_Size;
         sliderSize_Handling.Value = inputSetting.Steer_Size;
+        // A slider already standing at the bound a stored value clamps to raises no change, so
+        // take the shown values back: what OK stores is always what the window shows.
+        quality = (int)sliderQuality.Value;
+        render = (int)sliderRender.Value;
+        inputSetting.Gas_Size = sliderSize_Gas.Value;
+        inputSetting.Brake_Size = sliderSize_Brake.Value;
+        inputSetting.Steer_Size = sliderSize_Handling.Value;
         QualitySettings.SetQualityLevel(quality);
         Edited?.Invoke();
     }

@@ -100,7 +100,7 @@ public static class MenuArt
     private static Texture2D PaintGift(int w, int h)
     {
         var c = new Canvas(w, h);
-        var box = Color.FromHex("#3FB56B");
+        var box = Color.FromHex("#D9534F");
         var ribbon = Color.FromHex("#FFD166");
         c.RoundRect(w * 0.18f, h * 0.42f, w * 0.82f, h * 0.88f, 10, box);
         c.RoundRect(w * 0.12f, h * 0.30f, w * 0.88f, h * 0.44f, 10, box * 1.15f);

@@ -50,6 +50,8 @@ public class MenuOpener : Component
             case "inter":
                 FindObjectOfType<AdmobMainMenu>()?.ShowInter();
                 break;
+            case "recovery":
+                break; // the menu shows the notice itself as it starts
             case "rewarded":
                 menu.btnJob.OnClick.Invoke();
                 jobs.btnRefreshNow.OnClick.Invoke();
