@@ -287,11 +287,14 @@ public sealed class PhysicsWorld : IEngineSystem
             c.StaticBody = null;
             staticColliders.Remove(c);
         }
-        if (c.Owner != null && !c.IsTrigger || c.Owner != null && c.Owner.Colliders.Contains(c))
+        if (c.Owner != null && c.Owner.Colliders.Remove(c))
         {
-            if (c.Owner.Colliders.Remove(c)) { c.Owner.ShapesDirty = true; anyBodyDirty = true; }
+            c.Owner.ShapesDirty = true;
+            anyBodyDirty = true;
         }
         triggers.Remove(c);
+        triggerScale.Remove(c);
+        staticScale.Remove(c);
         c.Shapes.Clear();
         c.Owner = null;
 
@@ -303,6 +306,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             c.Owner = rb;
             c.BuildShapes(c.Shapes, Matrix4x4.CreateScale(t.LossyScale));
+            triggerScale[c] = t.LossyScale;
             if (c.Shapes.Count > 0) triggers.Add(c);
             return;
         }
@@ -428,11 +432,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void MarkTriggerScale(Collider c, Transform t)
     {
-        var s = t.LossyScale;
-        if (triggerScale.TryGetValue(c, out var old) && Vector3.DistanceSquared(old, s) <= 1e-10f) return;
-        bool known = triggerScale.ContainsKey(c);
-        triggerScale[c] = s;
-        if (known) MarkColliderDirty(c);
+        if (triggerScale.TryGetValue(c, out var built) && Vector3.DistanceSquared(built, t.LossyScale) <= 1e-10f) return;
+        MarkColliderDirty(c);
     }
 
     // ---- ray casts ----

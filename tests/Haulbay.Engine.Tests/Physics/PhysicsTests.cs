@@ -81,4 +81,50 @@ public class PhysicsTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, Engine.Physics.AllLayers, body, out hit));
         Assert.Equal("high", hit.Collider!.Name);
     }
+
+    [Fact]
+    public void StaticCollider_MovedByHand_RaysFindItAtItsNewPlace()
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        var gate = new GameObject("gate");
+        gate.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        t.StepFrame();
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Engine.Physics.AllLayers, out _));
+        gate.Transform.Position = new Vector3(10, 0, 0);
+        t.StepFrame();
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Engine.Physics.AllLayers, out _));
+        Assert.True(Engine.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f, Engine.Physics.AllLayers, out var hit));
+        Assert.InRange(hit.Distance, 4.49f, 4.51f);
+    }
+
+    [Theory]
+    [InlineData("sphere")]   // radius 0.5
+    [InlineData("capsule")]  // radius 0.5, 2 m tall, standing
+    [InlineData("cylinder")] // radius 0.5, 1 m tall, standing
+    [InlineData("hull")]     // a 1 m cube given as points
+    public void Shapes_FallOntoGround_RestAtTheirOwnHeight(string kind)
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        Ground();
+        var go = new GameObject(kind);
+        go.Transform.Position = new Vector3(0.3f, 2.5f, 0.7f);
+        float expected;
+        switch (kind)
+        {
+            case "sphere": go.AddComponent<SphereCollider>().Radius = 0.5f; expected = 0.5f; break;
+            case "capsule": go.AddComponent<CapsuleCollider>(); expected = 1f; break;
+            case "cylinder": go.AddComponent<CylinderCollider>(); expected = 0.5f; break;
+            default:
+                var pts = new List<Vector3>();
+                for (int i = 0; i < 8; i++) pts.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+                go.AddComponent<ConvexHullCollider>().Points = [.. pts];
+                expected = 0.5f;
+                break;
+        }
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 10f;
+        rb.AngularDrag = 2f; // the sphere would roll on otherwise
+        t.StepSeconds(4f);
+        Assert.InRange(go.Transform.Position.Y, expected - 0.03f, expected + 0.03f);
+    }
 }

@@ -140,4 +140,31 @@ public class TriggerTests
         t.StepSeconds(0.1f);
         Assert.Equal(["enter:crate", "exit:crate", "enter:crate"], areaRec.Events);
     }
+
+    [Fact]
+    public void Trigger_VolumeScaledUpToReachABody_RaisesEnter()
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        var (zone, zoneRec) = Zone(new Vector3(0, 1, 0), new Vector3(1, 1, 1));
+        Mover("ball", new Vector3(2f, 1, 0), Vector3.Zero);
+        t.StepSeconds(0.1f);
+        Assert.Empty(zoneRec.Events);
+        zone.Transform.LocalScale = new Vector3(4f, 1f, 1f); // now reaches x = 2
+        t.StepSeconds(0.1f);
+        Assert.Equal(["enter:ball"], zoneRec.Events);
+    }
+
+    [Fact]
+    public void Trigger_ColliderSwitchedOffAndOnInside_ExitsThenEntersAgain()
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        var (_, zoneRec) = Zone(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        var ball = Mover("ball", new Vector3(0, 1, 0), Vector3.Zero);
+        t.StepSeconds(0.1f);
+        ball.GameObject.SetActive(false);
+        t.StepSeconds(0.1f);
+        ball.GameObject.SetActive(true);
+        t.StepSeconds(0.1f);
+        Assert.Equal(["enter:ball", "exit:ball", "enter:ball"], zoneRec.Events);
+    }
 }
