@@ -92,6 +92,7 @@ public static class CityBlocks
     private static readonly Color[] officeColors =
     [
         Color.FromHex("D8D8D2"), Color.FromHex("C9CED6"), Color.FromHex("E6DCC8"), Color.FromHex("B7BEC6"), Color.FromHex("E8E8E8"),
+        Color.FromHex("D9B99B"), Color.FromHex("C4A484"), Color.FromHex("E3C9A8"), Color.FromHex("A8B5A2"),
     ];
 
     private static readonly Color[] warehouseColors =
@@ -261,7 +262,7 @@ public static class CityBlocks
         double r = rng.NextDouble();
         BuildingKind kind = district switch
         {
-            BlockKind.Downtown => r < 0.3 ? BuildingKind.Tower : r < 0.85 ? BuildingKind.Office : BuildingKind.Ruko,
+            BlockKind.Downtown => r < 0.2 ? BuildingKind.Tower : r < 0.75 ? BuildingKind.Office : BuildingKind.Ruko,
             BlockKind.Mixed => r < 0.3 ? BuildingKind.Office : r < 0.9 ? BuildingKind.Ruko : BuildingKind.Warehouse,
             _ => r < 0.12 ? BuildingKind.Office : r < 0.75 ? BuildingKind.Ruko : BuildingKind.Warehouse,
         };
@@ -269,7 +270,7 @@ public static class CityBlocks
         {
             case BuildingKind.Tower:
             {
-                int floors = 14 + rng.Next(17);
+                int floors = 12 + rng.Next(15);
                 return (kind, 24f + rng.Next(5), 24f + rng.Next(5), floors, floors * 3.5f + 1f, 1);
             }
             case BuildingKind.Office:

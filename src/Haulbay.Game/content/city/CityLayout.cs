@@ -27,8 +27,8 @@ public static class CityLayout
     /// <summary>Chunks along each axis.</summary>
     public const int ChunkCount = (int)((CityPlan.GridMax - CityPlan.GridMin) / ChunkSize);
 
-    /// <summary>Half size of the ground plane (the outskirts ring runs out to it).</summary>
-    public const float GroundHalfSize = CityPlan.GridMax + 250f;
+    /// <summary>Half size of the grass ground plane around the city, out to the horizon.</summary>
+    public const float GroundHalfSize = 4000f;
 
     /// <summary>The driver's left for a heading on the ground (left-handed world: heading × up).</summary>
     public static Vector3 LeftOf(Vector3 heading)

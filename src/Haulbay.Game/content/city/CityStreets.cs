@@ -136,7 +136,7 @@ public static class CityStreets
         Pave(paving, block.X0, block.Z0 + w, block.X0 + w, block.Z1 - w, fuel, uvPave);
         Pave(paving, block.X1 - w, block.Z0 + w, block.X1, block.Z1 - w, fuel, uvPave);
         // The block's ground inside the ring (courtyards, parks). Built blocks get a concrete tint.
-        var tint = ground == paving ? new Color(0.85f, 0.83f, 0.78f) : Color.White;
+        var tint = ground == paving ? new Color(0.82f, 0.78f, 0.7f) : Color.White;
         Pave(ground, block.LotX0, block.LotZ0, block.LotX1, block.LotZ1, fuel, ground == paving ? uvPave : 0.125f, tint);
 
         // Kerb faces towards the road on all four sides, with black and white paint near the corners.
@@ -248,9 +248,9 @@ public static class CityStreets
         float inner = CityPlan.GridMax + CityPlan.BlockPitch - CityPlan.RoadHalfWidth;
         // Four strips around the outskirts ring, each in the chunk it borders.
         var b = m.At("Ground", mat.Grass, 0, 0);
-        Shapes.Flat(b, -g, -g, g, -inner, 0f, Color.White, 0.125f);
-        Shapes.Flat(b, -g, inner, g, g, 0f, Color.White, 0.125f);
-        Shapes.Flat(b, -g, -inner, -inner, inner, 0f, Color.White, 0.125f);
-        Shapes.Flat(b, inner, -inner, g, inner, 0f, Color.White, 0.125f);
+        Shapes.Flat(b, -g, -g, g, -inner, 0f, Color.White, 0.05f);
+        Shapes.Flat(b, -g, inner, g, g, 0f, Color.White, 0.05f);
+        Shapes.Flat(b, -g, -inner, -inner, inner, 0f, Color.White, 0.05f);
+        Shapes.Flat(b, inner, -inner, g, inner, 0f, Color.White, 0.05f);
     }
 }

@@ -38,9 +38,9 @@ public static class CityTextures
             for (int x = 0; x < t.Width; x++)
             {
                 bool joint = x % 32 < 2 || y % 32 < 2;
-                float tile = 0.72f + (Hash(x / 32, y / 32, 5) - 0.5f) * 0.08f + (Noise(x, y, 6) - 0.5f) * 0.06f;
-                float v = joint ? 0.5f : tile;
-                t.SetPixel(x, y, new Color(v, v * 0.98f, v * 0.95f));
+                float tile = 0.58f + (Hash(x / 32, y / 32, 5) - 0.5f) * 0.08f + (Noise(x, y, 6) - 0.5f) * 0.06f;
+                float v = joint ? 0.4f : tile;
+                t.SetPixel(x, y, new Color(v, v * 0.96f, v * 0.9f));
             }
         return t;
     }

@@ -14,9 +14,11 @@ public static class GameScenes
     public const string GamePlay = "GamePlay";
     public const string City1 = "City1";
 
-    /// <summary>Registers the scene builders with the engine (once per process is enough).</summary>
+    /// <summary>Registers the scene builders and the content templates (once per process is enough).</summary>
     public static void RegisterAll()
     {
+        Trucks.TruckTemplates.RegisterAll();
+        Cargo.CargoTemplates.RegisterAll();
         SceneManager.Register(Launcher, LauncherScene.Build);
         SceneManager.Register(Login, LoginScene.Build);
         SceneManager.Register(MainMenu, MainMenuScene.Build);

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Database;
+using Haulbay.Engine;
+using Haulbay.Engine.Testing;
+using Haulbay.Game.Content.Cargo;
+using Haulbay.Game.Content.Scenes;
+using Haulbay.Game.Content.Trucks;
+
+namespace Haulbay.Game.Tests.Content;
+
+public class CargoTemplateTests
+{
+    public static TheoryData<int> Jobs => [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+
+    private static TestHost Start()
+    {
+        var t = TestHost.Start();
+        GameScenes.RegisterAll();
+        Assert.True(DataCache.Init());
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(Jobs))]
+    public void CargoOfJob_Built_HasItemsTaggedWithColliderBodyAndSharesAddingUpToOne(int jobId)
+    {
+        using var t = Start();
+        var job = DataCache.AllJob[jobId];
+        var template = Template.Get(job.LoadsObject);
+        Assert.NotNull(template);
+        var root = template.Instantiate();
+        Assert.True(root.Transform.ChildCount >= 5);
+        float shares = 0f, mass = 0f;
+        foreach (var child in root.Transform.Children)
+        {
+            var go = child.GameObject;
+            Assert.Equal("Loads", go.Tag);
+            var collider = go.GetComponent<Collider>();
+            Assert.NotNull(collider);
+            Assert.False(collider.IsTrigger);
+            Assert.InRange(collider.Friction, 0.4f, 0.5f);
+            var rb = go.GetComponent<Rigidbody>();
+            Assert.NotNull(rb);
+            var item = go.GetComponent<CargoItem>();
+            Assert.NotNull(item);
+            Assert.True(item.Share > 0f);
+            shares += item.Share;
+            mass += rb.Mass;
+        }
+        // Summed in child order, as the cargo counter does.
+        Assert.Equal(1f, shares);
+        Assert.Equal(job.Weight, mass, 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Jobs))]
+    public void CargoOfJob_OnTheSmallerTruck_StartsInsideItsBedAndLoadArea(int jobId)
+    {
+        using var t = Start();
+        var truck = Template.Get(TruckTemplates.Truck1)!.Instantiate();
+        var rig = truck.GetComponent<TruckRig>()!;
+        var cargo = Template.Get(CargoTemplates.NameOf(jobId))!.Instantiate(rig.LoadPlace);
+        var area = rig.LoadArea.GetComponent<BoxCollider>()!;
+        var areaMin = rig.LoadArea.Transform.LocalPosition + area.Center - area.Size / 2;
+        var areaMax = rig.LoadArea.Transform.LocalPosition + area.Center + area.Size / 2;
+        foreach (var child in cargo.Transform.Children)
+        {
+            var b = child.GameObject.GetComponent<MeshRenderer>()!.WorldBounds;
+            // Inside the walls and above the floor (the truck stands at the origin, unrotated).
+            Assert.True(b.Min.X >= rig.BedInnerMin.X && b.Max.X <= rig.BedInnerMax.X, $"{child.GameObject.Name} across {b.Min.X:0.000}..{b.Max.X:0.000}");
+            Assert.True(b.Min.Z >= rig.BedInnerMin.Z && b.Max.Z <= rig.BedInnerMax.Z, $"{child.GameObject.Name} along {b.Min.Z:0.000}..{b.Max.Z:0.000}");
+            Assert.True(b.Min.Y >= rig.BedInnerMin.Y, child.GameObject.Name);
+            Assert.True(new Bounds(areaMin, areaMax).Contains(child.Position), child.GameObject.Name);
+        }
+    }
+
+    [Theory]
+    // Heavy loads are stacked above the bed walls, so they can be lost in hard driving.
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void HeavyCargo_Stacked_RisesAboveTheWalls(int jobId)
+    {
+        using var t = Start();
+        var truck = Template.Get(TruckTemplates.Truck1)!.Instantiate();
+        var rig = truck.GetComponent<TruckRig>()!;
+        var cargo = Template.Get(CargoTemplates.NameOf(jobId))!.Instantiate(rig.LoadPlace);
+        float top = cargo.Transform.Children.Max(c => c.GameObject.GetComponent<MeshRenderer>()!.WorldBounds.Max.Y);
+        Assert.True(top > rig.BedInnerMax.Y + 0.05f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Jobs))]
+    public void CargoOfJob_OnAParkedTruck_SettlesWithoutLeavingTheBed(int jobId)
+    {
+        using var t = Start();
+        GameScenes.RegisterAll();
+        // A flat floor under a truck held still.
+        var ground = new GameObject("Ground");
+        var gb = ground.AddComponent<BoxCollider>();
+        gb.Center = new Vector3(0, -0.5f, 0);
+        gb.Size = new Vector3(50, 1, 50);
+        var truck = Template.Get(TruckTemplates.Truck1)!.Instantiate();
+        var rig = truck.GetComponent<TruckRig>()!;
+        rig.Rigidbody!.IsKinematic = true;
+        var cargo = Template.Get(CargoTemplates.NameOf(jobId))!.Instantiate(rig.LoadPlace);
+        var start = cargo.Transform.Children.Select(c => c.Position).ToArray();
+        t.StepSeconds(3f);
+        var items = cargo.Transform.Children.ToArray();
+        for (int i = 0; i < items.Length; i++)
+        {
+            var p = items[i].Position;
+            Assert.True(p.Y > rig.BedInnerMin.Y && MathF.Abs(p.X) < rig.BedInnerMax.X && p.Z > rig.BedInnerMin.Z && p.Z < rig.BedInnerMax.Z,
+                $"{items[i].GameObject.Name} at {p}");
+            // Packed loads only settle; nothing is flung about by overlapping starts.
+            Assert.True(Vector3.Distance(p, start[i]) < 0.15f, $"{items[i].GameObject.Name} moved {Vector3.Distance(p, start[i]):0.000} m");
+        }
+    }
+
+    [Theory]
+    // One item takes everything.
+    [InlineData(1)]
+    // Thirds do not add up in binary without the last share's correction.
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(25)]
+    [InlineData(30)]
+    public void Shares_OfEqualItems_AddUpToExactlyOne(int n)
+    {
+        var s = CargoTemplates.Shares(n);
+        float sum = 0f;
+        foreach (var x in s) sum += x;
+        Assert.Equal(1f, sum);
+        Assert.All(s, x => Assert.InRange(x, 1f / n - 1e-5f, 1f / n + 1e-5f));
+    }
+}
