@@ -108,6 +108,8 @@ public class GiftManager : Component
 
     private void Server_OnGiftSuccess(int status, List<GiftItem> gifts)
     {
+        if (!Listening.IsLive(this))
+            return;
         if (gifts is not { Count: > 0 } || gifts[0] is not { } first)
         {
             LoadingOverlay.ShowPopup(PopupTitle, NoGiftMessage, null);
@@ -118,7 +120,11 @@ public class GiftManager : Component
         Clog.Log("Status : " + status + " > Type:" + first.Type + " > Val : " + first.Value);
     }
 
-    private void Server_OnGiftError() => AndroidTools.ShowAndroidToast(ErrorToast);
+    private void Server_OnGiftError()
+    {
+        if (Listening.IsLive(this))
+            AndroidTools.ShowAndroidToast(ErrorToast);
+    }
 
     private long SecondsSinceClaim() => (long)Gen.GetTime() - lastClaimed;
 

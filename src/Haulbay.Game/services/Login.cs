@@ -65,7 +65,7 @@ public class Login : Component
 
     private void Server_OnLoginSuccess(int exists, User? user)
     {
-        if (continued)
+        if (continued || !Listening.IsLive(this))
             return;
         if (exists == 1 && user is not null)
             Pool.User = user;
@@ -75,7 +75,7 @@ public class Login : Component
 
     private void Server_OnLoginError()
     {
-        if (continued)
+        if (continued || !Listening.IsLive(this))
             return;
         CancelInvoke(nameof(ContinueInvoke));
         ContinueScene();
@@ -83,14 +83,14 @@ public class Login : Component
 
     private void Server_OnSyncSuccess(bool pull, User? user)
     {
-        if (continued)
+        if (continued || !Listening.IsLive(this))
             return;
         ContinueLogin(pull, user);
     }
 
     private void Server_OnSyncError()
     {
-        if (continued)
+        if (continued || !Listening.IsLive(this))
             return;
         // Like a login error: the fallback is not needed any more, so "MainMenu" is asked for once.
         CancelInvoke(nameof(ContinueInvoke));
