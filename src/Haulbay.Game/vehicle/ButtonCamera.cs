@@ -31,6 +31,6 @@ public class ButtonCamera : ButtonControl
                 Pool.LivePlayer?.ShowDriver();
                 break;
         }
-        PlayerVehicle.ChangeCamera();
+        Haulbay.Vehicles.VehicleSceneManager.Instance?.ChangeCamera();
     }
 }

@@ -64,6 +64,8 @@ public class PlayerControl : Component
 
     protected override void Awake()
     {
+        // The trucks poll the hub for their driving values (custom input source).
+        Haulbay.Vehicles.CarController.CustomInputSource = HubInputSource.Shared;
         // One truck, one hub. A second live hub is left unregistered (it would only matter if two
         // trucks existed at once); the first keeps working.
         if (Instance == null) instance = this;

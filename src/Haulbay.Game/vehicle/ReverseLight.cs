@@ -6,7 +6,7 @@ public class ReverseLight : Component
 {
     protected override void Update()
     {
-        var vehicle = PlayerVehicle.Active;
+        var vehicle = ActiveVehicle.Get();
         if (vehicle == null) return;
         Transform.LocalScale = vehicle.Direction == -1 ? Vector3.One : Vector3.Zero;
     }

@@ -31,7 +31,7 @@ public class SliderGear : Component
             if (HubWait.IsLive(_playerControl))
             {
                 if (textGear != null) textGear.Value = "N";
-                var vehicle = PlayerVehicle.Active;
+                var vehicle = ActiveVehicle.Get();
                 if (vehicle != null) vehicle.SemiAutomaticGear = true;
                 yield break;
             }
@@ -42,27 +42,27 @@ public class SliderGear : Component
 
     public void OnChangedValue()
     {
-        var vehicle = PlayerVehicle.Active;
+        var vehicle = ActiveVehicle.Get();
         if (vehicle == null || me == null) return;
         var hub = HubWait.IsLive(_playerControl) ? _playerControl : null;
         float v = me.Value;
         if (v == -1f)
         {
-            vehicle.NGear = false;
-            vehicle.ChangeGear(-1);
+            vehicle.NeutralGear = false;
+            vehicle.StartGearChange(-1);
             if (hub != null) hub.Netral = false;
             SetLabel("R");
         }
         else if (v == 0f)
         {
-            vehicle.NGear = true;
+            vehicle.NeutralGear = true;
             if (hub != null) hub.Netral = true;
             SetLabel("N");
         }
         else if (v == 1f)
         {
-            vehicle.NGear = false;
-            vehicle.ChangeGear(0);
+            vehicle.NeutralGear = false;
+            vehicle.StartGearChange(0);
             if (hub != null) hub.Netral = false;
             SetLabel("D");
         }

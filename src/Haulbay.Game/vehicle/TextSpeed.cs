@@ -11,7 +11,7 @@ public class TextSpeed : Component
 
     protected override void Update()
     {
-        var vehicle = PlayerVehicle.Active;
+        var vehicle = ActiveVehicle.Get();
         if (vehicle == null || txt == null) return;
         // Formatting only when the whole number changes keeps the frame free of allocations.
         int v = (int)MathF.Round(vehicle.Speed, MidpointRounding.AwayFromZero);

@@ -3,8 +3,7 @@ using Haulbay.Engine;
 /// <summary>
 /// Fits a drivable truck with its control hub and accessories: <see cref="PlayerControl"/> on the
 /// root; <see cref="HeadLight"/>, <see cref="SignLight"/>, <see cref="Wiper"/>, <see cref="Horn"/>
-/// and the feed into the vehicle package below it; lamp objects that make the lenses glow
-/// (headlights, indicators, brake and reverse lamps).
+/// beside it; lamp objects that make the lenses glow (headlights, indicators, brake and reverse lamps).
 /// </summary>
 public static class TruckControls
 {
@@ -49,7 +48,6 @@ public static class TruckControls
         brake.Transform.LocalScale = System.Numerics.Vector3.Zero;
         brake.AddComponent<BrakeLamp>().hub = hub;
 
-        truckRoot.AddComponent<VehicleInputFeed>();
         return hub;
     }
 

@@ -174,35 +174,23 @@ public class AccessoryTests
     }
 
     [Theory]
-    [InlineData(-1, true)] // reversing
-    [InlineData(0, false)] // standing
-    [InlineData(1, false)] // forward
-    public void ReverseLamp_Direction_ShowsOnlyWhileReversing(int direction, bool lit)
-    {
-        using var rig = new DrivingRig();
-        rig.Vehicle.Direction = direction;
-        rig.Host.StepFrames(2);
-        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
-        // No active vehicle: the lamp keeps its last state.
-        PlayerVehicle.Resolver = null;
-        rig.Host.StepFrames(2);
-        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
-    }
-
-    [Fact]
-    public void ReverseLamp_FollowsReverseGearFromSlider()
+    [InlineData(-1f, true)] // reverse gear: the truck's direction is -1
+    [InlineData(0f, false)] // neutral
+    [InlineData(1f, false)] // drive
+    public void ReverseLamp_GearSlider_ShowsOnlyInReverse(float gear, bool lit)
     {
         using var rig = new DrivingRig();
         rig.Host.StepSeconds(1.1f);
-        // The fake gearbox drives backwards in reverse, as the package's truck does.
-        rig.Hud.Gear.Slider!.Value = -1f;
-        rig.Vehicle.Direction = rig.Vehicle.Gears[^1] == -1 ? -1 : 1;
-        rig.Host.StepFrames(2);
-        Assert.True(DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
-        rig.Hud.Gear.Slider.Value = 1f;
-        rig.Vehicle.Direction = rig.Vehicle.Gears[^1] == -1 ? -1 : 1;
-        rig.Host.StepFrames(2);
-        Assert.False(DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
+        rig.Hud.Gear.Slider!.Value = gear;
+        rig.Host.StepSeconds(0.5f); // past the gear change
+        Assert.Equal(lit, rig.Vehicle.Direction == -1);
+        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
+        Assert.Equal(lit, DrivingRig.Lit(rig.Truck.Transform.Find("Lamps/Reverse Lamp")!.GameObject));
+        // No active vehicle: the lamp keeps its last state.
+        rig.DropVehicle();
+        rig.Hud.Gear.Slider.Value = gear == -1f ? 1f : -1f;
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
     }
 
     [Fact]

@@ -180,25 +180,44 @@ public class ControlHubTests
     }
 
     [Fact]
-    public void InputFeed_CustomSource_PassesHubValuesAndKeepsThemWithoutHub()
+    public void CustomInputSource_TruckPolls_TakesHubValuesAndKeepsThemWithoutHub()
     {
         using var rig = new DrivingRig();
-        rig.Hub.Gas = 0.4f;
-        rig.Hub.Brake = 0.2f;
-        rig.Hub.Steer = -0.3f;
-        rig.Hub.HandBrake = 1f;
         var c = rig.Hud.ArrowLayout;
         c.SetGas(0.4f);
         c.SetBrake(0.2f);
+        rig.Hub.HandBrake = 1f;
         rig.Host.StepFrames(2);
-        Assert.Equal(0.4f, rig.Vehicle.Inputs.Throttle);
-        Assert.Equal(0.2f, rig.Vehicle.Inputs.Brake);
-        Assert.Equal(1f, rig.Vehicle.Inputs.Handbrake);
+        Assert.Equal(0.4f, rig.Vehicle.ThrottleInput);
+        Assert.Equal(0.2f, rig.Vehicle.BrakeInput);
+        Assert.Equal(1f, rig.Vehicle.HandbrakeInput);
+        Assert.Equal(rig.Hub.Steer, rig.Vehicle.SteerInput);
 
-        Haulbay.Vehicles.VehicleSettings.ControllerType = Haulbay.Vehicles.VehicleControllerType.Keyboard;
-        int calls = rig.Vehicle.InputCalls;
+        // Neutral is not passed, and with no live hub the truck keeps what it had.
+        rig.Hub.Netral = false;
+        GameObject.Destroy(rig.Hub);
         rig.Host.StepFrames(3);
-        Assert.Equal(calls, rig.Vehicle.InputCalls);
+        Assert.Null(PlayerControl.Instance);
+        Assert.Equal(0.4f, rig.Vehicle.ThrottleInput);
+        Assert.Equal(1f, rig.Vehicle.HandbrakeInput);
+    }
+
+    [Fact]
+    public void CustomInputSource_OtherSourceChosen_HubNotRead()
+    {
+        using var rig = new DrivingRig();
+        Haulbay.Vehicles.VehicleSettings.ControllerType = Haulbay.Vehicles.VehicleControllerType.Keyboard;
+        try
+        {
+            rig.Hud.ArrowLayout.SetGas(0.7f);
+            rig.Host.StepFrames(3);
+            Assert.Equal(0.7f, rig.Hub.Gas);
+            Assert.Equal(0f, rig.Vehicle.ThrottleInput);
+        }
+        finally
+        {
+            Haulbay.Vehicles.VehicleSettings.ControllerType = Haulbay.Vehicles.VehicleControllerType.Custom;
+        }
     }
 
     [Fact]

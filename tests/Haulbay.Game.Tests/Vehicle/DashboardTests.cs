@@ -195,11 +195,16 @@ public class DashboardTests
 
         // The engine switch starts on; nothing was sent until the first tap, which turns it off.
         Assert.True(rig.Hud.Engine.active);
-        Assert.Equal(0, rig.Vehicle.EngineKills + rig.Vehicle.EngineStarts);
+        Assert.True(rig.Vehicle.EngineRunning);
         rig.Hud.Engine.PerformClick();
-        Assert.Equal(1, rig.Vehicle.EngineKills);
+        Assert.False(rig.Vehicle.EngineRunning);
         rig.Hud.Engine.PerformClick();
-        Assert.Equal(1, rig.Vehicle.EngineStarts);
+        Assert.True(rig.Vehicle.EngineRunning);
+        // No active vehicle: only the switch changes.
+        rig.DropVehicle();
+        rig.Hud.Engine.PerformClick();
+        Assert.False(rig.Hud.Engine.active);
+        Assert.True(rig.Vehicle.EngineRunning);
     }
 
     [Fact]

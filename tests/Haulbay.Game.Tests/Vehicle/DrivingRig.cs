@@ -8,8 +8,8 @@ using Haulbay.Vehicles;
 namespace Haulbay.Game.Tests.Vehicle;
 
 /// <summary>
-/// A headless gameplay HUD and a truck fitted with its hub and accessories, with a fake active
-/// vehicle. Saved control settings (when given) are stored before the HUD is built, as the
+/// A headless gameplay HUD and a truck fitted with its hub and accessories, driven by the vehicle
+/// package's car controller as the scene manager's active player vehicle, with a follow camera. Saved control settings (when given) are stored before the HUD is built, as the
 /// settings screen would have. Disposing removes the truck, so the next test's hub registers.
 /// </summary>
 internal sealed class DrivingRig : IDisposable
@@ -18,22 +18,27 @@ internal sealed class DrivingRig : IDisposable
     public GameplayHudParts Hud { get; }
     public GameObject Truck { get; }
     public PlayerControl Hub { get; }
-    public FakeVehicle Vehicle { get; } = new();
+    public CarController Vehicle { get; }
+    public VehicleCamera Camera { get; }
     public TruckAccessoryParts Parts { get; }
-    public int CameraChanges;
 
     public DrivingRig(InputSetting? setting = null, bool truck = true)
     {
         Host = TestHost.Start();
         if (setting != null) new Account(Config.File.User, Config.File.Inventory).SaveInputSetting(setting);
-        PlayerVehicle.Resolver = () => Vehicle;
-        PlayerVehicle.CameraChanger = () => CameraChanges++;
         VehicleSettings.ControllerType = VehicleControllerType.Custom;
+        var manager = VehicleSceneManager.GetOrCreate();
+        Camera = new GameObject("Follow Camera").AddComponent<VehicleCamera>();
         var canvas = UiFactory.Canvas("Hud");
         Hud = GameplayHud.Build(canvas.Transform);
         Parts = MakeParts();
         Truck = Parts.BeamLeft!.GameObject.Transform.Parent!.GameObject;
         Hub = TruckControls.Attach(Truck, Parts);
+        Vehicle = Truck.AddComponent<CarController>();
+        // Held in place: these tests are about the controls, not the ride.
+        Vehicle.Rigidbody!.IsKinematic = true;
+        manager.ActivePlayerCamera = Camera;
+        manager.RegisterPlayerVehicle(Vehicle);
         if (!truck) Truck.SetActive(false);
         Host.StepFrame();
     }
@@ -90,6 +95,9 @@ internal sealed class DrivingRig : IDisposable
     public GameObject LeftLamp => Signs.Left_Light[0];
     public GameObject RightLamp => Signs.Right_Light[0];
 
+    /// <summary>Forgets the active player vehicle (the scene manager stays).</summary>
+    public void DropVehicle() => VehicleSceneManager.Instance!.DeRegisterPlayerVehicle();
+
     public static bool Glows(MeshRenderer r) => r.Material.IsKeywordEnabled("_EMISSION");
 
     public static bool Lit(GameObject lamp) => lamp.Transform.LocalScale == Vector3.One;
@@ -117,8 +125,6 @@ internal sealed class DrivingRig : IDisposable
         Time.TimeScale = 1f;
         GameObject.Destroy(Truck);
         Host.StepFrame();
-        PlayerVehicle.Resolver = null;
-        PlayerVehicle.CameraChanger = null;
         Host.Dispose();
     }
 }

@@ -5,9 +5,9 @@ namespace Haulbay.Game.Tests.Vehicle;
 public class HudWidgetTests
 {
     [Theory]
-    [InlineData(-1f, "R", false, -1)] // reverse
-    [InlineData(1f, "D", false, 0)]   // first forward gear
-    public void GearSlider_Moves_SetLabelNeutralAndGear(float value, string label, bool neutral, int gear)
+    [InlineData(-1f, "R", -1)] // reverse
+    [InlineData(1f, "D", 0)]   // first forward gear
+    public void GearSlider_Moves_SetLabelNeutralAndGear(float value, string label, int gear)
     {
         using var rig = new DrivingRig();
         rig.Host.StepSeconds(1.1f);
@@ -17,15 +17,18 @@ public class HudWidgetTests
 
         g.Slider!.Value = value;
         Assert.Equal(label, g.GearText);
-        Assert.Equal(neutral, rig.Vehicle.NGear);
-        Assert.Equal(neutral, rig.Hub.Netral);
-        Assert.Equal([gear], rig.Vehicle.Gears);
+        Assert.False(rig.Vehicle.NeutralGear);
+        Assert.False(rig.Hub.Netral);
+        Assert.True(rig.Vehicle.ChangingGear);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(gear, rig.Vehicle.CurrentGear);
 
         g.Slider.Value = 0f;
         Assert.Equal("N", g.GearText);
-        Assert.True(rig.Vehicle.NGear);
+        Assert.True(rig.Vehicle.NeutralGear);
         Assert.True(rig.Hub.Netral);
-        Assert.Single(rig.Vehicle.Gears);
+        Assert.False(rig.Vehicle.ChangingGear);
+        Assert.Equal(gear, rig.Vehicle.CurrentGear);
     }
 
     [Fact]
@@ -42,7 +45,8 @@ public class HudWidgetTests
         Assert.Equal("N", rig.Hud.Gear.GearText);
         rig.Tap(Key.D);
         Assert.Equal("D", rig.Hud.Gear.GearText);
-        Assert.Equal([-1, 0], rig.Vehicle.Gears);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(0, rig.Vehicle.CurrentGear);
     }
 
     [Fact]
@@ -50,7 +54,7 @@ public class HudWidgetTests
     {
         using var rig = new DrivingRig();
         rig.Host.StepSeconds(1.1f);
-        PlayerVehicle.Resolver = null;
+        rig.DropVehicle();
         rig.Hud.Gear.Slider!.Value = -1f;
         Assert.Equal("N", rig.Hud.Gear.GearText);
         Assert.True(rig.Hub.Netral);
@@ -97,13 +101,15 @@ public class HudWidgetTests
         using var rig = new DrivingRig();
         var cam = rig.Hud.Camera;
         ButtonCamera.Mode[] expected = [ButtonCamera.Mode.FPS, ButtonCamera.Mode.CINEMA, ButtonCamera.Mode.TPS];
+        Haulbay.Vehicles.VehicleCameraView[] views =
+            [Haulbay.Vehicles.VehicleCameraView.Cab, Haulbay.Vehicles.VehicleCameraView.FarChase, Haulbay.Vehicles.VehicleCameraView.Chase];
         for (int i = 0; i < 3; i++)
         {
             if (key == Key.None) cam.GetComponent<Haulbay.Engine.UI.Button>()!.OnClick.Invoke();
             else rig.Tap(key);
             Assert.Equal(expected[i], cam.CurrentMode);
+            Assert.Equal(views[i], rig.Camera.View);
         }
-        Assert.Equal(3, rig.CameraChanges);
     }
 
     [Fact]
@@ -178,15 +184,22 @@ public class HudWidgetTests
     }
 
     [Fact]
-    public void SpeedReadout_ActiveVehicle_ShowsWholeKilometres()
+    public void SpeedReadout_ActiveVehicle_ShowsWholeKilometresAndKeepsLastWithout()
     {
         using var rig = new DrivingRig();
-        rig.Vehicle.Speed = 1234.6f;
+        var body = rig.Vehicle.Rigidbody!;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        body.Velocity = new System.Numerics.Vector3(0, 0, 1234.6f / 3.6f);
         rig.Host.StepFrame();
-        Assert.Equal(1234.6f.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), rig.Hud.Speed.GetComponent<Haulbay.Engine.UI.Text>()!.Value);
-        PlayerVehicle.Resolver = null;
-        rig.Host.StepFrame();
-        Assert.Equal(1234.6f.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), rig.Hud.Speed.GetComponent<Haulbay.Engine.UI.Text>()!.Value);
+        var text = rig.Hud.Speed.GetComponent<Haulbay.Engine.UI.Text>()!;
+        string expected = rig.Vehicle.Speed.ToString("n0", System.Globalization.CultureInfo.CurrentCulture);
+        Assert.Equal(expected, text.Value);
+        Assert.True(rig.Vehicle.Speed > 1000f);
+        rig.DropVehicle();
+        body.Velocity = System.Numerics.Vector3.Zero;
+        rig.Host.StepFrames(2);
+        Assert.Equal(expected, text.Value);
     }
 
     [Fact]
