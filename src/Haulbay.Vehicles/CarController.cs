@@ -227,6 +227,17 @@ public sealed class CarController : Component
         PairAxles();
     }
 
+    /// <summary>
+    /// The mount height that puts a wheel centre at <paramref name="wheelCentreHeight"/> (vehicle-local) when the
+    /// vehicle stands still on its springs: the centre hangs below the mount by the travel less the sag
+    /// under its share of the weight.
+    /// </summary>
+    public float MountHeightFor(float wheelCentreHeight, int wheelCount = 4)
+    {
+        float sag = Mass * 9.81f / Math.Max(1, wheelCount) / Math.Max(1f, SpringStiffness);
+        return wheelCentreHeight + SuspensionDistance - Math.Min(sag, SuspensionDistance);
+    }
+
     // ---------------- engine and gears ----------------
 
     /// <summary>Starts the engine (not with an empty tank).</summary>
@@ -494,6 +505,8 @@ public sealed class CarController : Component
             }
         }
 
+        var gravityStep = rb.UseGravity ? Physics.Gravity * dt : Vector3.Zero;
+
         // Tyre grip: a few passes over the wheels, each taking out what is left of the slip within what the
         // tyre can hold, so the wheels share the work instead of pushing the body around in turn.
         for (int pass = 0; pass < TyrePasses; pass++)
@@ -503,12 +516,15 @@ public sealed class CarController : Component
                 var w = Wheels[i];
                 if (!w.IsGrounded || !TyreFrame(w, forward, up, out var fwd, out var side, out var centre)) continue;
                 var v = rb.GetPointVelocity(centre);
-                float vLong = Vector3.Dot(v, fwd), vLat = Vector3.Dot(v, side);
                 if (pass == 0)
                 {
-                    w.ForwardSpeed = vLong;
-                    w.SideSlip = vLat;
+                    w.ForwardSpeed = Vector3.Dot(v, fwd);
+                    w.SideSlip = Vector3.Dot(v, side);
                 }
+                // Gravity is added after these impulses in the same substep: hold against the velocity
+                // the substep will end with, or a braked truck creeps down a slope.
+                v += gravityStep;
+                float vLong = Vector3.Dot(v, fwd), vLat = Vector3.Dot(v, side);
                 float maxImpulse = TyreGrip * w.Load * dt;
                 bool locked = IsLocked(w);
 

@@ -73,6 +73,59 @@ public class DrivingTests
         Assert.InRange(q.Y, 0.3f, 0.45f);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 1f)]  // handbrake, facing uphill
+    [InlineData(1f, 0f, -1f)] // foot brake, facing downhill
+    public void Parked_OnASlopeWithBrakeHeld_DoesNotSlideAway(float brake, float handbrake, float facing)
+    {
+        VehicleSettings.ControllerType = VehicleControllerType.Custom;
+        using var t = TestHost.Start(delta: 0.02f);
+        TestRig.Ground(slopeDeg: 6f);
+        var car = TestRig.Pickup(new Vector3(0, 0.5f, 0), yawDeg: facing > 0 ? 0f : 180f);
+        car.SetInputs(0, brake, 0, handbrake);
+        t.StepSeconds(3f);
+        var p = car.Transform.Position;
+        t.StepSeconds(20f);
+        Assert.True(Vector3.Distance(p, car.Transform.Position) < 0.02f, $"slid from {p} to {car.Transform.Position}");
+        // Released, it rolls down the hill.
+        car.NeutralGear = true;
+        car.SetInputs(0, 0, 0, 0);
+        t.StepSeconds(3f);
+        Assert.True(car.Transform.Position.Z < p.Z - 1f, $"did not roll: {car.Transform.Position}");
+    }
+
+    [Fact]
+    public void Tuning_StrongerTruck_ReachesSpeedSoonerAndGoesFaster()
+    {
+        var (t, car) = Setup(new Vector3(0, 0.5f, -1400), groundSize: 3000f);
+        using var _ = t;
+        car.SemiAutomaticGear = true;
+        float baseTime = DriveTo(t, car, 50f);
+        var (t2, strong) = Setup(new Vector3(0, 0.5f, -1400), groundSize: 3000f);
+        t.Dispose();
+        using var __ = t2;
+        strong.SemiAutomaticGear = true;
+        strong.MaxEngineTorque = 260f;
+        strong.MaxSpeed = 140f;
+        float strongTime = DriveTo(t2, strong, 50f);
+        Assert.True(strongTime < baseTime * 0.85f, $"{strongTime} s vs {baseTime} s");
+        DriveTo(t2, strong, 200f, cap: 60f);
+        Assert.True(strong.Speed > 115f, $"top speed {strong.Speed}");
+    }
+
+    [Fact]
+    public void MountHeightFor_WheelCentreWanted_IsWhereTheWheelRests()
+    {
+        VehicleSettings.ControllerType = VehicleControllerType.Custom;
+        using var t = TestHost.Start(delta: 0.02f);
+        TestRig.Ground();
+        var car = TestRig.Pickup(new Vector3(0, 0.6f, 0));
+        // Body origin on the ground, wheel centres one radius up.
+        car.SetupFourWheels(0.8f, 1.5f, -1.45f, car.MountHeightFor(0.38f), 0.38f);
+        t.StepSeconds(3f);
+        Assert.InRange(car.Transform.Position.Y, -0.01f, 0.01f);
+    }
+
     [Fact]
     public void Neutral_FullThrottle_GivesNoDrive()
     {

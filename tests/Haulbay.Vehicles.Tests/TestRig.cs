@@ -7,9 +7,10 @@ namespace Haulbay.Vehicles.Tests;
 /// <summary>A flat test ground and a loaded pickup like truck 1 (1 800 kg, rear drive).</summary>
 internal static class TestRig
 {
-    public static GameObject Ground(float size = 600f, float friction = 0.9f)
+    public static GameObject Ground(float size = 600f, float friction = 0.9f, float slopeDeg = 0f)
     {
         var go = new GameObject("ground");
+        go.Transform.Rotation = MathUtil.Euler(-slopeDeg, 0, 0); // positive: the road climbs toward +Z
         // A grid of quads rather than two huge triangles: contacts on a huge triangle lose precision.
         var b = new List<Vector3>();
         var idx = new List<int>();
