@@ -31,6 +31,9 @@ public class GlobalLoading : Haulbay.Engine.Component, ILoadingOverlay
     /// <summary>The loading screen's bar: its right anchor follows the progress (optional).</summary>
     public RectTransform? loadingProgressFill;
 
+    /// <summary>The bar and percentage together, shown only once a scene load is under way (optional).</summary>
+    public GameObject? loadingProgressGroup;
+
     /// <summary>The loading screen's percentage label (optional).</summary>
     public Text? txtLoadingProgress;
 
@@ -96,6 +99,9 @@ public class GlobalLoading : Haulbay.Engine.Component, ILoadingOverlay
 
     private void ShowProgress()
     {
+        // While the screen waits for something other than a scene load (the login answer), only the spinner turns.
+        bool loading = shownProgress > 0f || EngineHost.Current is { IsLoadingScene: true };
+        if (loadingProgressGroup != null && loadingProgressGroup.ActiveSelf != loading) loadingProgressGroup.SetActive(loading);
         if (loadingProgressFill != null) loadingProgressFill.AnchorMax = new Vector2(shownProgress, 1f);
         int percent = (int)MathF.Round(shownProgress * 100f);
         if (txtLoadingProgress != null && percent != shownPercent)

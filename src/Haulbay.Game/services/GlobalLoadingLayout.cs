@@ -44,11 +44,12 @@ public static class GlobalLoadingLayout
         ring.RingThickness = 8;
         ring.RingSweep = 270;
         ring.Color = UiStyle.Accent;
-        var track = UiFactory.Panel(loading.Transform, "ProgressTrack", UiStyle.Track, 10, border: false);
+        var progress = UiFactory.Node(loading.Transform, "Progress");
+        var track = UiFactory.Panel(progress.Transform, "ProgressTrack", UiStyle.Track, 10, border: false);
         track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(640, 20), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
         var fill = UiFactory.Panel(track.Transform, "ProgressFill", UiStyle.Accent, 10, border: false);
         fill.RectTransform.AnchorMax = new Vector2(0, 1);
-        var percent = UiFactory.Label(loading.Transform, "0%", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Percent");
+        var percent = UiFactory.Label(progress.Transform, "0%", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Percent");
         percent.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 30), new Vector2(0, -115), new Vector2(0.5f, 0.5f));
         var message = UiFactory.Label(loading.Transform, "Memuat...", UiStyle.FontBody, TextAlign.Center, UiStyle.TextMuted, "Message");
         message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 40), new Vector2(0, -160), new Vector2(0.5f, 0.5f));
@@ -107,6 +108,7 @@ public static class GlobalLoadingLayout
         gl.loadingNetworkBlocker = blocker.GameObject;
         gl.loadingProgressFill = fill.RectTransform;
         gl.txtLoadingProgress = percent;
+        gl.loadingProgressGroup = progress.GameObject;
         gl.loadingSpinner = ring;
         gl.networkSpinner = netRing;
 

@@ -221,6 +221,7 @@ public class GlobalLoadingTests : IDisposable
         Assert.True(gl.loadingWindow.ActiveSelf);
         Assert.Equal(0f, gl.ShownProgress);
         Assert.Equal("0%", gl.txtLoadingProgress!.Value);
+        Assert.False(gl.loadingProgressGroup!.ActiveSelf); // nothing loads yet: only the spinner
 
         var op = SceneManager.LoadSceneAsync(scene);
         float last = 0f;
@@ -234,6 +235,7 @@ public class GlobalLoadingTests : IDisposable
             last = gl.ShownProgress;
         }
         Assert.True(rose);
+        Assert.True(gl.loadingProgressGroup.ActiveSelf);
         t.StepSeconds(1f);
         Assert.Equal(1f, gl.ShownProgress, 3);
         Assert.Equal("100%", gl.txtLoadingProgress.Value);
@@ -258,7 +260,7 @@ public class GlobalLoadingTests : IDisposable
         Assert.Equal(0, presses);
         var rects = UiServices.DrawList.Commands.ToArray();
         int buttonIndex = Array.FindIndex(rects, c => c.Kind == UiDrawKind.Text && c.Text == "Drive");
-        int percentIndex = Array.FindIndex(rects, c => c.Kind == UiDrawKind.Text && c.Text == gl.txtLoadingProgress!.Value);
+        int percentIndex = Array.FindIndex(rects, c => c.Kind == UiDrawKind.Text && c.Text == gl.textLoadingMessage.Value);
         Assert.True(buttonIndex >= 0 && percentIndex > buttonIndex);
     }
 }
