@@ -45,7 +45,7 @@ public sealed class GameOptions
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
           --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
           --open WINDOW          open a main menu window at start: jobs, settings, size, quit,
-                                 recovery, inter, rewarded
+                                 recovery, inter, rewarded, drive
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
