@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulbay.Engine;
 
-/// <summary>The brake lamps: shown (and with a <see cref="LampLens"/>, glowing) while the hub brakes.</summary>
+/// <summary>The brake lamps: shown while the hub brakes (pedal or handbrake).</summary>
 public class BrakeLamp : Component
 {
     public PlayerControl? hub;

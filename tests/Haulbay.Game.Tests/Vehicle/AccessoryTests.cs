@@ -43,11 +43,11 @@ public class AccessoryTests
         rig.Hub.SignRight = true;
         Assert.True(rig.Host.StepUntil(() => DrivingRig.Lit(rig.RightLamp), 100));
         rig.Host.StepFrame();
-        Assert.True(DrivingRig.Glows(rig.Parts.IndicatorRightLenses[0]));
+        Assert.True(DrivingRig.Lit(rig.Parts.IndicatorsRight[1]));
         rig.Hub.SignRight = false;
         Assert.False(DrivingRig.Lit(rig.RightLamp));
         rig.Host.StepFrame();
-        Assert.False(DrivingRig.Glows(rig.Parts.IndicatorRightLenses[0]));
+        Assert.False(DrivingRig.Lit(rig.Parts.IndicatorsRight[1]));
     }
 
     [Fact]
@@ -55,29 +55,39 @@ public class AccessoryTests
     {
         using var rig = new DrivingRig();
         var p = rig.Parts;
-        var head = p.HeadLenses[0];
-        Assert.False(DrivingRig.Glows(head));
+        var head = p.HeadLampGlow;
+        Assert.False(head.ActiveSelf);
+        p.HeadBeamLeft.Transform.LocalRotation = MathUtil.Euler(0f, -4f, 0f);
+        p.HeadBeamRight.Transform.LocalRotation = MathUtil.Euler(0f, 4f, 0f);
 
         rig.Hub.HeadLight = 1;
         rig.Host.StepFrame();
-        Assert.Equal(12f, p.BeamLeft!.Intensity);
-        Assert.True(DrivingRig.Glows(head));
-        Assert.True(DrivingRig.Glows(p.Speedometer!));
-        Assert.True(p.CabinLight!.ActiveSelf);
-        var e = EulerAngles.Of(p.BeamLeft.Transform.LocalRotation);
+        Assert.Equal(12f, p.HeadBeamLeft.Intensity);
+        Assert.True(head.ActiveSelf);
+        Assert.True(DrivingRig.Glows(p.Speedometer));
+        Assert.True(p.CabinLight.ActiveSelf);
+        Assert.True(p.LowBeamGlow.ActiveSelf);
+        Assert.False(p.HighBeamGlow.ActiveSelf);
+        Assert.True(p.TailLampGlow.ActiveSelf);
+        var e = EulerAngles.Of(p.HeadBeamLeft.Transform.LocalRotation);
         Assert.Equal(10f, e.X, 3);
         Assert.Equal(-4f, e.Y, 3); // the beam keeps its outward turn
 
         rig.Hub.HeadLight = 2;
-        Assert.Equal(16f, p.BeamRight!.Intensity);
-        Assert.Equal(0f, EulerAngles.Of(p.BeamRight.Transform.LocalRotation).X, 3);
-        Assert.Equal(4f, EulerAngles.Of(p.BeamRight.Transform.LocalRotation).Y, 3);
+        Assert.Equal(16f, p.HeadBeamRight.Intensity);
+        Assert.Equal(0f, EulerAngles.Of(p.HeadBeamRight.Transform.LocalRotation).X, 3);
+        Assert.Equal(4f, EulerAngles.Of(p.HeadBeamRight.Transform.LocalRotation).Y, 3);
+
+        Assert.True(p.HighBeamGlow.ActiveSelf);
+        Assert.False(p.LowBeamGlow.ActiveSelf);
 
         rig.Hub.HeadLight = 0;
         rig.Host.StepFrame();
-        Assert.Equal(0f, p.BeamLeft.Intensity);
-        Assert.False(DrivingRig.Glows(head));
-        Assert.False(DrivingRig.Glows(p.Speedometer!));
+        Assert.Equal(0f, p.HeadBeamLeft.Intensity);
+        Assert.False(p.TailLampGlow.ActiveSelf);
+        Assert.False(p.HighBeamGlow.ActiveSelf);
+        Assert.False(head.ActiveSelf);
+        Assert.False(DrivingRig.Glows(p.Speedometer));
         Assert.False(p.CabinLight.ActiveSelf);
     }
 
@@ -85,20 +95,20 @@ public class AccessoryTests
     public void HeadLight_HighStraightFromOff_LeavesCabinAndSpeedometerDark()
     {
         using var rig = new DrivingRig();
-        rig.Parts.CabinLight!.SetActive(false);
+        rig.Parts.CabinLight.SetActive(false);
         rig.Hub.HeadLight = 2;
         rig.Host.StepFrame();
-        Assert.Equal(16f, rig.Parts.BeamLeft!.Intensity);
-        Assert.True(DrivingRig.Glows(rig.Parts.HeadLenses[1]));
+        Assert.Equal(16f, rig.Parts.HeadBeamLeft.Intensity);
+        Assert.True(rig.Parts.HeadLampGlow.ActiveSelf && rig.Parts.HighBeamGlow.ActiveSelf && !rig.Parts.LowBeamGlow.ActiveSelf);
         Assert.False(rig.Parts.CabinLight.ActiveSelf);
-        Assert.False(DrivingRig.Glows(rig.Parts.Speedometer!));
+        Assert.False(DrivingRig.Glows(rig.Parts.Speedometer));
     }
 
     [Fact]
     public void HeadLight_Speedometer_GlowsOnItsOwnMaterialCopy()
     {
         using var rig = new DrivingRig();
-        var shared = rig.Parts.Speedometer!.SharedMaterial;
+        var shared = rig.Parts.Speedometer.SharedMaterial;
         var other = new GameObject("Other").AddComponent<MeshRenderer>();
         other.SharedMaterial = shared;
         rig.Hub.HeadLight = 1;
@@ -110,7 +120,7 @@ public class AccessoryTests
     public void Wiper_SwitchedOn_FirstSwingAfterOneSecondThenEveryHalf()
     {
         using var rig = new DrivingRig();
-        var arm = rig.Parts.WiperLeft!;
+        var arm = rig.Parts.WiperLeft;
         rig.Hub.Wiper = true;
         rig.Host.StepSeconds(0.95f);
         Assert.Equal(Quaternion.Identity, arm.LocalRotation);
@@ -126,7 +136,7 @@ public class AccessoryTests
 
         rig.Hub.Wiper = false;
         Assert.Equal(Quaternion.Identity, arm.LocalRotation);
-        Assert.Equal(Quaternion.Identity, rig.Parts.WiperRight!.LocalRotation);
+        Assert.Equal(Quaternion.Identity, rig.Parts.WiperRight.LocalRotation);
         string dir = rig.Wipers.Direction;
         rig.Host.StepSeconds(2f);
         Assert.Equal(dir, rig.Wipers.Direction);
@@ -184,13 +194,12 @@ public class AccessoryTests
         rig.Hud.Gear.Slider!.Value = gear;
         rig.Host.StepSeconds(0.5f); // past the gear change
         Assert.Equal(lit, rig.Vehicle.Direction == -1);
-        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
-        Assert.Equal(lit, DrivingRig.Lit(rig.Truck.Transform.Find("Lamps/Reverse Lamp")!.GameObject));
+        Assert.Equal(lit, DrivingRig.Lit(rig.Parts.ReverseLamp));
         // No active vehicle: the lamp keeps its last state.
         rig.DropVehicle();
         rig.Hud.Gear.Slider.Value = gear == -1f ? 1f : -1f;
         rig.Host.StepSeconds(0.5f);
-        Assert.Equal(lit, DrivingRig.Glows(rig.Parts.ReverseLenses[0]));
+        Assert.Equal(lit, DrivingRig.Lit(rig.Parts.ReverseLamp));
     }
 
     [Fact]
@@ -198,13 +207,13 @@ public class AccessoryTests
     {
         using var rig = new DrivingRig();
         rig.Host.StepFrames(2);
-        Assert.False(DrivingRig.Glows(rig.Parts.BrakeLenses[0]));
+        Assert.False(DrivingRig.Lit(rig.Parts.BrakeLampGlow));
         rig.Host.Input.SetKey(Key.S, true);
         rig.Host.StepFrames(3);
-        Assert.True(DrivingRig.Glows(rig.Parts.BrakeLenses[0]));
+        Assert.True(DrivingRig.Lit(rig.Parts.BrakeLampGlow));
         rig.Host.Input.SetKey(Key.S, false);
         rig.Host.StepFrames(3);
-        Assert.False(DrivingRig.Glows(rig.Parts.BrakeLenses[0]));
+        Assert.False(DrivingRig.Lit(rig.Parts.BrakeLampGlow));
     }
 
     [Theory]

@@ -227,7 +227,7 @@ public class ControlHubTests
         rig.Hub.HeadLight = 1;
         rig.Hub.HeadLight = 5;
         Assert.Equal(HeadLight.Status.LOW, rig.Lights.CurrentStatus);
-        Assert.Equal(HeadLight.LowIntensity, rig.Parts.BeamLeft!.Intensity);
+        Assert.Equal(HeadLight.LowIntensity, rig.Parts.HeadBeamLeft.Intensity);
     }
 
     [Fact]

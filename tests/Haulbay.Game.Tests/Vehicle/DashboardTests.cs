@@ -148,7 +148,7 @@ public class DashboardTests
             Tap();
             Assert.Equal(status, hl.status);
             Assert.Equal(light, rig.Lights.CurrentStatus);
-            Assert.Equal(intensity, rig.Parts.BeamRight!.Intensity);
+            Assert.Equal(intensity, rig.Parts.HeadBeamRight.Intensity);
             Assert.True(Toggle.IsShown(status switch { 0 => hl.iconOFF, 1 => hl.iconLOW, _ => hl.iconHI }));
             Assert.Equal(1, new[] { hl.iconOFF, hl.iconLOW, hl.iconHI }.Count(Toggle.IsShown));
         }

@@ -3,6 +3,7 @@ using Controller;
 using Haulbay.Engine;
 using Haulbay.Engine.Testing;
 using Haulbay.Engine.UI;
+using Haulbay.Game.Content.Trucks;
 using Haulbay.Vehicles;
 
 namespace Haulbay.Game.Tests.Vehicle;
@@ -20,7 +21,7 @@ internal sealed class DrivingRig : IDisposable
     public PlayerControl Hub { get; }
     public CarController Vehicle { get; }
     public VehicleCamera Camera { get; }
-    public TruckAccessoryParts Parts { get; }
+    public TruckRig Parts { get; }
 
     public DrivingRig(InputSetting? setting = null, bool truck = true)
     {
@@ -31,8 +32,8 @@ internal sealed class DrivingRig : IDisposable
         Camera = new GameObject("Follow Camera").AddComponent<VehicleCamera>();
         var canvas = UiFactory.Canvas("Hud");
         Hud = GameplayHud.Build(canvas.Transform);
-        Parts = MakeParts();
-        Truck = Parts.BeamLeft!.GameObject.Transform.Parent!.GameObject;
+        Truck = TruckModel.Build(TruckSpec.Truck1, drivable: true, TruckTemplates.Truck1);
+        Parts = Truck.GetComponent<TruckRig>()!;
         Hub = TruckControls.Attach(Truck, Parts);
         Vehicle = Truck.AddComponent<CarController>();
         // Held in place: these tests are about the controls, not the ride.
@@ -41,52 +42,6 @@ internal sealed class DrivingRig : IDisposable
         manager.RegisterPlayerVehicle(Vehicle);
         if (!truck) Truck.SetActive(false);
         Host.StepFrame();
-    }
-
-    private static TruckAccessoryParts MakeParts()
-    {
-        var root = new GameObject("Truck");
-        Light Beam(string name, float x)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(root.Transform, false);
-            go.Transform.LocalPosition = new Vector3(x, 0.8f, 2.4f);
-            go.Transform.LocalRotation = MathUtil.Euler(0f, 4f * MathF.Sign(x), 0f);
-            var l = go.AddComponent<Light>();
-            l.Type = LightType.Spot;
-            l.Intensity = 3f;
-            return l;
-        }
-        MeshRenderer Lens(string name)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(root.Transform, false);
-            var r = go.AddComponent<MeshRenderer>();
-            r.SharedMaterial = new Material(name);
-            return r;
-        }
-        Transform Arm(string name)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(root.Transform, false);
-            return go.Transform;
-        }
-        var cabin = new GameObject("Cabin Light");
-        cabin.Transform.SetParent(root.Transform, false);
-        return new TruckAccessoryParts
-        {
-            BeamRight = Beam("Beam R", 0.7f),
-            BeamLeft = Beam("Beam L", -0.7f),
-            HeadLenses = [Lens("Head Lens L"), Lens("Head Lens R")],
-            CabinLight = cabin,
-            Speedometer = Lens("Speedo"),
-            IndicatorLeftLenses = [Lens("Indicator L")],
-            IndicatorRightLenses = [Lens("Indicator R")],
-            BrakeLenses = [Lens("Brake")],
-            ReverseLenses = [Lens("Reverse")],
-            WiperLeft = Arm("Wiper L"),
-            WiperRight = Arm("Wiper R"),
-        };
     }
 
     public SignLight Signs => Truck.GetComponent<SignLight>()!;
