@@ -44,12 +44,17 @@ public class CargoTemplateTests
             var item = go.GetComponent<CargoItem>();
             Assert.NotNull(item);
             Assert.True(item.Share > 0f);
+            Assert.Equal(item.Share, go.GetComponent<LoadIndividual>()!.penaltyAmount);
             shares += item.Share;
             mass += rb.Mass;
         }
         // Summed in child order, as the cargo counter does.
         Assert.Equal(1f, shares);
         Assert.Equal(job.Weight, mass, 1);
+        var counter = root.GetComponent<LoadCounter>();
+        Assert.NotNull(counter);
+        Assert.Equal(1f, counter.total, 5);
+        Assert.Equal(job.Weight, counter.weight, 1);
     }
 
     [Theory]

@@ -10,7 +10,8 @@ namespace Haulbay.Game.Content.Cargo;
 /// are the loose items, laid as a pickup is loaded: in layers inside the footprint of the
 /// smaller bed (1.5 m × 2.5 m), the heavy loads stacked above the bed walls, so hard braking,
 /// sharp turns and crashes can throw some off. Every item is tagged "Loads" and has a collider,
-/// a rigid body (the job's weight shared over its items) and a <see cref="CargoItem"/> share.
+/// a rigid body (the job's weight shared over its items), a <see cref="CargoItem"/> and the
+/// gameplay's <see cref="LoadIndividual"/> carrying the same share; the root has a <see cref="LoadCounter"/>.
 /// </summary>
 public static class CargoTemplates
 {
@@ -71,7 +72,9 @@ public static class CargoTemplates
             var item = go.AddComponent<CargoItem>();
             item.Share = shares[i];
             item.Kind = kind.Name;
+            go.AddComponent<LoadIndividual>().penaltyAmount = shares[i];
         }
+        root.AddComponent<LoadCounter>();
         return root;
     }
 
