@@ -7,6 +7,9 @@ public sealed class GameOptions
 {
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
+
+    /// <summary>Headless frames as fast as the machine allows instead of in real time.</summary>
+    public bool Fast { get; private set; }
     public int? Frames { get; private set; }
     public bool Help { get; private set; }
 
@@ -31,7 +34,8 @@ public sealed class GameOptions
         usage: Haulbay [options]
           --help                 show this text
           --data-dir DIR         data folder (else $HAULBAY_DATA_DIR, else $XDG_DATA_HOME/haulbay)
-          --headless             run the same frames with no window
+          --headless             run the same frames with no window (in real time)
+          --fast                 with --headless: run the frames as fast as possible
           --frames N             run N frames, then quit
           --account-url URL      account service: embedded (default: inside the game, on
                                  127.0.0.1, database in the data folder), off (none), or an
@@ -65,6 +69,7 @@ public sealed class GameOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--account-url":
                     var url = Value();

@@ -25,7 +25,7 @@ if (options.Help)
 
 var dataDir = DataFolder.Resolve(options.DataDir);
 if (options.Headless && options.Quality is int hq) QualitySettings.SetQualityLevel(hq);
-IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions
+IEngineBackend backend = options.Headless ? new HeadlessBackend(1f / 60f, paced: !options.Fast) : new RaylibBackend(new RaylibBackendOptions
 {
     Width = options.Width, Height = options.Height, Quality = options.Quality,
     ScreenshotPath = options.Screenshot, ScreenshotAfterSeconds = options.ScreenshotAfter,

@@ -1,17 +1,36 @@
+using System.Diagnostics;
+
 namespace Haulbay.Engine.Hosting;
 
-/// <summary>No window, no drawing, no sound: each frame advances by a fixed delta.</summary>
-public sealed class HeadlessBackend(float frameDelta = 1f / 60f) : IEngineBackend
+/// <summary>
+/// No window, no drawing, no sound: each frame advances by a fixed delta. When
+/// <see cref="Paced"/> is set, frames are also held to real time (a headless game talks to
+/// real services whose answers take real time); tests and benchmarks run unpaced.
+/// </summary>
+public sealed class HeadlessBackend(float frameDelta = 1f / 60f, bool paced = false) : IEngineBackend
 {
+    private readonly Stopwatch clock = new();
+    private long frames;
+
     public float FrameDelta { get; set; } = frameDelta;
+
+    /// <summary>Hold each frame until its share of real time has passed.</summary>
+    public bool Paced { get; set; } = paced;
 
     public bool IsHeadless => true;
 
-    public void Initialize(EngineHost host) { }
+    public void Initialize(EngineHost host) => clock.Start();
 
     public bool BeginFrame(out float realDeltaSeconds)
     {
         realDeltaSeconds = FrameDelta;
+        if (Paced)
+        {
+            frames++;
+            var due = TimeSpan.FromSeconds(frames * (double)FrameDelta);
+            var wait = due - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
         return true;
     }
 
