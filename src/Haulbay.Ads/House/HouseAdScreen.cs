@@ -16,6 +16,7 @@ internal sealed class HouseAdScreen : Component
     private Text? ringLabel;
     private int shownSeconds = -1;
     private bool shownGranted;
+    private bool shownCanClose;
     private bool focused;
 
     public void Bind(HouseAdSession s, HouseAdTexts t, Button closeButton, Text closeText, Button callToAction, Image? progress, Text? progressText)
@@ -36,9 +37,12 @@ internal sealed class HouseAdScreen : Component
     {
         if (session is null) return;
         int secs = session.RemainingWholeSeconds;
-        if (secs == shownSeconds && shownGranted == session.RewardGranted && !(ring is not null && secs > 0)) return;
+        // Only redo the texts when something shown changes (the ring moves every frame).
+        if (secs == shownSeconds && shownGranted == session.RewardGranted && shownCanClose == session.CanClose
+            && !(ring is not null && secs > 0)) return;
         shownSeconds = secs;
         shownGranted = session.RewardGranted;
+        shownCanClose = session.CanClose;
         string n = secs.ToString(CultureInfo.CurrentCulture);
         if (session.Kind == HouseAdKind.Interstitial)
         {

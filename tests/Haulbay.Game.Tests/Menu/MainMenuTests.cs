@@ -52,6 +52,27 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void MenuStart_HidesTheLoadingScreenTheLoginLeftShowing()
+    {
+        GlobalLoadingLayout.Build();
+        Overlay.ShowLoading();
+        m.LoadMenu();
+        Assert.False(Overlay.loadingWindow.ActiveSelf);
+    }
+
+    [Fact]
+    public void GiftCredited_MoneyLabelFollowsWithoutLeavingTheMenu()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        m.LoadMenu();
+        Pool.User!.Money = 15000.33f; // what the redemption put into the pool
+        var raise = (typeof(Server).GetField(nameof(Server.OnGiftSuccess), BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null) as onGiftSuccess)!;
+        raise(200, [new GiftItem { Type = 1, Value = 5000 }]);
+
+        Assert.Equal("15,000", m.Menu.txtMoney.Value);
+    }
+
+    [Fact]
     public void Drive_NoAdvertReady_ClearsPendingJobAndGoesAtOnce()
     {
         m.LoadMenu();

@@ -16,6 +16,7 @@ namespace Haulbay.Game.Tests.Menu;
 internal sealed class MenuHost : IDisposable
 {
     private readonly GameDataHost data;
+    private readonly System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
 
     public MenuHost(float exp = 1f, bool adsFill = true, string? reuseDir = null)
     {
@@ -80,6 +81,7 @@ internal sealed class MenuHost : IDisposable
         Pool.HasJobToDo = false;
         Pool.JobToDo = 0;
         Time.TimeScale = 1f;
+        System.Globalization.CultureInfo.CurrentCulture = culture;
         data.Dispose();
         GameScenes.RegisterAll();
     }
