@@ -42,7 +42,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Gravity = new JVector(0, -9.81f, 0),
         };
         rayPre = RayPreFilter;
-        world.PreSubStep += ts => SubStep?.Invoke(ts.SubstepDt);
+        world.PreSubStep += ts => OnPreSubStep(ts.SubstepDt);
     }
 
     /// <summary>The physics of the running host (created on first use), or null with no host.</summary>
@@ -149,6 +149,30 @@ public sealed class PhysicsWorld : IEngineSystem
         PlaceBody(rb);
         rb.PreviousPosition = rb.Body.Position;
         rb.PreviousOrientation = rb.Body.Orientation;
+    }
+
+    // ---- wheels ----
+
+    private readonly List<WheelCollider> wheels = [];
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (!wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+
+    private void OnPreSubStep(float dt)
+    {
+        if (wheels.Count > 0)
+        {
+            // All suspensions first, then a few grip passes over all wheels together.
+            for (int i = 0; i < wheels.Count; i++) wheels[i].Suspend(dt);
+            var g = world.Gravity.ToNumerics() * dt;
+            for (int pass = 0; pass < 3; pass++)
+                for (int i = 0; i < wheels.Count; i++) wheels[i].Grip(dt, g);
+        }
+        SubStep?.Invoke(dt);
     }
 
     // ---- the step ----
