@@ -185,6 +185,16 @@ public class GlobalLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Popup_ActionThatFails_StillClosesAndIsLogged()
+    {
+        gl.ShowPopup("Gift", "Mendapat 5", () => throw new InvalidOperationException("broken action"));
+        t.StepFrame();
+        Click(gl.btnNetral);
+        Assert.False(gl.popupWindow.ActiveSelf);
+        Assert.Contains(t.Log, l => l.Level == LogLevel.Error && l.Message.Contains("broken action", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Popup_KeyboardTabAndEnter_PressesAButton()
     {
         int yes = 0, no = 0;
