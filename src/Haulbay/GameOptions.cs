@@ -49,7 +49,7 @@ public sealed class GameOptions
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
           --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
           --open WINDOW          open a main menu window at start: jobs, settings, size, quit,
-                                 recovery, inter, rewarded, drive
+                                 recovery, inter, rewarded, gift, drive
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>

@@ -54,6 +54,9 @@ public partial class MainMenu : Component
 
     protected override void Start()
     {
+        // A pause in the gameplay scene must not follow the player here: the job board's
+        // countdown runs in game time.
+        Time.TimeScale = 1f;
         GlobalLoading.Instance?.HideLoading();
         InitUI();
         ShowDataToUI();

@@ -5,7 +5,7 @@ using Sollum.Component;
 /// <summary>
 /// Opens one of the menu's windows shortly after the scene starts, as if the player had pressed
 /// its button: for screenshots of every window and for checking the layouts by eye
-/// (the option <c>--open jobs|settings|size|quit|recovery|inter|rewarded|drive</c>).
+/// (the option <c>--open jobs|settings|size|quit|recovery|inter|rewarded|gift|drive</c>).
 /// </summary>
 public class MenuOpener : Component
 {
@@ -46,6 +46,9 @@ public class MenuOpener : Component
                 break;
             case "quit":
                 GlobalLoading.Instance?.ShowPopup(MainMenu.ExitTitle, MainMenu.ExitMessage, Application.Quit, null);
+                break;
+            case "gift":
+                GameObject.Find(Haulbay.Game.Content.Scenes.MainMenuScene.GiftButtonName)?.GetComponent<Haulbay.Engine.UI.Button>()?.OnClick.Invoke();
                 break;
             case "drive":
                 menu.btnDrive.OnClick.Invoke();

@@ -217,5 +217,15 @@ public sealed class MainMenuTests : IDisposable
         m.T.StepFrame();
         Assert.False(m.Jobs.window.ActiveSelf);
         Assert.Same(m.Menu.btnJob, ui.Focused);
+
+        // The quit prompt: the safe answer has the focus, Enter takes it and the menu stays.
+        m.Tap(Key.Escape);
+        m.T.StepFrame();
+        Assert.Same(Overlay.btnNegative, ui.Focused);
+        m.Tap(Key.Enter);
+        m.T.StepFrame();
+        Assert.False(Overlay.popupWindow.ActiveSelf);
+        Assert.False(Application.IsQuitting);
+        Assert.Same(m.Menu.btnJob, ui.Focused);
     }
 }
