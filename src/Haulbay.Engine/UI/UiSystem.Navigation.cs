@@ -5,6 +5,7 @@ namespace Haulbay.Engine.UI;
 public sealed partial class UiSystem
 {
     private readonly List<int> scope = [];
+    private MoveDirection? stickHeld;
     private Selectable? focused;
     private bool focusVisible;
 
@@ -21,7 +22,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// Tab / Shift+Tab and the arrows (or the D-pad) move the focus among the widgets of the topmost
+    /// Tab / Shift+Tab and the arrows (or the D-pad, or the left stick) move the focus among the widgets of the topmost
     /// open window; Enter, Space or gamepad A presses the focused one. Escape is left to the screens
     /// (<see cref="Input.BackPressed"/>).
     /// </summary>
@@ -34,6 +35,7 @@ public sealed partial class UiSystem
         else if (Input.GetKeyDown(Key.Down) || Input.GetGamepadButtonDown(GamepadButton.DPadDown)) dir = MoveDirection.Down;
         else if (Input.GetKeyDown(Key.Left) || Input.GetGamepadButtonDown(GamepadButton.DPadLeft)) dir = MoveDirection.Left;
         else if (Input.GetKeyDown(Key.Right) || Input.GetGamepadButtonDown(GamepadButton.DPadRight)) dir = MoveDirection.Right;
+        dir ??= StickPress();
         bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A);
         if (!tab && dir == null && !submit) return;
 
@@ -64,6 +66,19 @@ public sealed partial class UiSystem
             var s = navs[scope[current]].Selectable;
             Call(s.OnSubmit);
         }
+    }
+
+    /// <summary>The left stick pushed past half way counts as one D-pad press, until it comes back.</summary>
+    private MoveDirection? StickPress()
+    {
+        float x = Input.GetGamepadAxis(GamepadAxis.LeftX), y = Input.GetGamepadAxis(GamepadAxis.LeftY);
+        MoveDirection? now = null;
+        if (MathF.Abs(x) > 0.5f || MathF.Abs(y) > 0.5f)
+            now = MathF.Abs(x) > MathF.Abs(y) ? (x > 0 ? MoveDirection.Right : MoveDirection.Left) : (y > 0 ? MoveDirection.Down : MoveDirection.Up);
+        else if (MathF.Abs(x) < 0.3f && MathF.Abs(y) < 0.3f) stickHeld = null;
+        if (now == null || now == stickHeld) return null;
+        stickHeld = now;
+        return now;
     }
 
     /// <summary>Indices into the widgets of this pass that belong to the topmost open window.</summary>

@@ -7,7 +7,8 @@ namespace Haulbay.Engine.UI;
 /// <see cref="LayoutElement"/>'s preferred height, else its current height), with padding and spacing;
 /// with <see cref="ChildControlWidth"/> they are stretched to the width inside the padding. With
 /// <see cref="FitHeightToContent"/> this object's height becomes the stack's height, so a scroll
-/// list's content grows with its rows. Runs in every UI pass before the children are laid out.
+/// list's content grows with its rows. A row scaled to zero keeps its place (it is only not drawn);
+/// deactivate a row to close the gap. Runs in every UI pass before the children are laid out.
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {

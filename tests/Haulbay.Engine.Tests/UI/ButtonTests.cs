@@ -119,6 +119,35 @@ public class ButtonTests
     }
 
     [Fact]
+    public void GamepadStick_PushedAndHeld_MovesFocusOneStepPerPush()
+    {
+        using var t = UiTestKit.Start();
+        var canvas = UiFactory.Canvas("ui");
+        var w = UiFactory.Window(canvas.Transform, "pause", new Vector2(400, 500));
+        var buttons = new List<Button>();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = UiFactory.Button(w.Body!.Transform, "B" + i);
+            b.RectTransform.AnchoredPosition = new Vector2(0, 120 - i * 120);
+            buttons.Add(b);
+        }
+        t.StepFrame();
+        t.Input.SetGamepadAxis(GamepadAxis.LeftY, 0.9f); // down; the first push focuses the first button
+        t.StepFrames(5);
+        Assert.Same(buttons[0], UiSystem.Current!.Focused);
+        t.Input.SetGamepadAxis(GamepadAxis.LeftY, 0.4f); // between the thresholds: still held
+        t.StepFrame();
+        t.Input.SetGamepadAxis(GamepadAxis.LeftY, 0.9f);
+        t.StepFrame();
+        Assert.Same(buttons[0], UiSystem.Current!.Focused);
+        t.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        t.StepFrame();
+        t.Input.SetGamepadAxis(GamepadAxis.LeftY, 0.9f);
+        t.StepFrame();
+        Assert.Same(buttons[1], UiSystem.Current!.Focused);
+    }
+
+    [Fact]
     public void Keyboard_OutsideAnyWindow_NeverPressesHudButtons()
     {
         using var t = UiTestKit.Start();
