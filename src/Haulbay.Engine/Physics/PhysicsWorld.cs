@@ -223,7 +223,13 @@ public sealed class PhysicsWorld : IEngineSystem
             body.AngularVelocity = JVector.Zero;
             return;
         }
-        if (!rb.HasWritten || Moved(rb)) PlaceBody(rb);
+        if (!rb.HasWritten || Moved(rb))
+        {
+            // Moved by hand: a jump, not a path to interpolate along.
+            PlaceBody(rb);
+            rb.PreviousPosition = body.Position;
+            rb.PreviousOrientation = body.Orientation;
+        }
         if (rb.AccumulatedForce != Vector3.Zero || rb.AccumulatedTorque != Vector3.Zero)
         {
             body.ApplyImpulse((rb.AccumulatedForce * dt).ToJ());

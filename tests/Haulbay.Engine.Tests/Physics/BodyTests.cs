@@ -108,4 +108,34 @@ public class BodyTests
         float expected = 2f * MathF.Pow(1f / (1f + drag * 0.02f), 50);
         Assert.InRange(puck.Velocity.X, expected - 0.05f, expected + 0.05f);
     }
+
+    [Fact]
+    public void Interpolated_BodyMovedByHand_JumpsWithoutSweepingAcross()
+    {
+        using var t = TestHost.Start(delta: 1f / 60f);
+        var puck = PhysicsTests.Crate(new Vector3(0, 5, 0));
+        puck.UseGravity = false;
+        puck.Interpolate = true;
+        t.StepFrames(10);
+        puck.Transform.Position = new Vector3(100, 5, 0);
+        for (int i = 0; i < 6; i++)
+        {
+            t.StepFrame();
+            Assert.InRange(puck.Transform.Position.X, 99.99f, 100.01f);
+        }
+    }
+
+    [Fact]
+    public void Interpolated_FallingBody_TransformBetweenTheLastTwoSteps()
+    {
+        using var t = TestHost.Start(delta: 1f / 60f);
+        var ball = PhysicsTests.Crate(new Vector3(0, 50, 0));
+        ball.Interpolate = true;
+        t.StepSeconds(1f);
+        // The physics pose leads; the drawn pose is at most one step behind it, never ahead.
+        float drawn = ball.Transform.Position.Y, physics = ball.Position.Y;
+        Assert.True(drawn >= physics - 1e-4f);
+        Assert.True(drawn - physics <= MathF.Abs(ball.Velocity.Y) * 0.02f + 1e-3f);
+        Assert.Equal(drawn, ball.InterpolatedPosition.Y, 4);
+    }
 }
