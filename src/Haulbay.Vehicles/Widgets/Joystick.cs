@@ -55,7 +55,9 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
 
     private void Follow(Vector2 windowPos)
     {
-        if (rect == null || !rect.WindowToLocal(windowPos, out var local)) return;
+        if (rect == null || !rect.WindowToLocal(windowPos, out var fromPivot)) return;
+        // From the centre, whatever the pivot.
+        var local = fromPivot + (rect.Pivot - new Vector2(0.5f)) * rect.LocalSize;
         float radius = MathF.Max(1f, MathF.Min(rect.LocalSize.X, rect.LocalSize.Y) * 0.5f);
         var v = local / radius;
         if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);

@@ -66,7 +66,9 @@ public sealed class SteeringWheel : Component, IPointerDownHandler, IDragHandler
     private bool TryPointerAngle(Vector2 windowPos, out float degrees)
     {
         degrees = 0;
-        if (rect == null || !rect.WindowToLocal(windowPos, out var local)) return false;
+        if (rect == null || !rect.WindowToLocal(windowPos, out var fromPivot)) return false;
+        // From the centre, whatever the pivot.
+        var local = fromPivot + (rect.Pivot - new Vector2(0.5f)) * rect.LocalSize;
         if (local.LengthSquared() < 16f) return false;
         // Local Y is up; clockwise from straight up.
         degrees = MathF.Atan2(local.X, local.Y) * 180f / MathF.PI;

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.UI;
+using Haulbay.Game.Content.Gameplay;
+
+namespace Haulbay.Game.Tests.Vehicle;
+
+public class HudLayoutTests
+{
+    private static UiRect Rect(Component c) => c.GameObject.GetComponent<RectTransform>()!.WindowRect;
+
+    [Theory]
+    [InlineData(1280, 720)]  // the reference size
+    [InlineData(800, 600)]   // a taller, smaller window
+    [InlineData(1920, 1080)] // full HD
+    [InlineData(1024, 768)]  // 4:3
+    public void Hud_WindowSizes_WidgetsInsideAndApart(int width, int height)
+    {
+        using var rig = new DrivingRig();
+        var gameplay = GameplayHudLayout.Build();
+        // The load button shows while the truck is in a circle: lay it out as shown.
+        gameplay.BtnMuat.Transform.LocalScale = Vector3.One;
+        rig.Host.Input.ScreenSize = new Vector2(width, height);
+        rig.Host.StepFrames(2);
+        var hud = rig.Hud;
+        var layout = hud.ArrowLayout;
+        var steer = layout.steerButton!.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.WindowRect);
+        var named = new List<(string, UiRect)>
+        {
+            ("gas", Rect(layout.gasButton!)),
+            ("brake", Rect(layout.brakeButton!)),
+            ("gear", Rect(hud.Gear)),
+            ("dashboard", Rect(hud.Dashboard.Window!)),
+            ("dashboard tab", Rect(hud.Dashboard)),
+            ("speed", hud.Dashboard.txtSpeedTohide!.GetComponent<RectTransform>()!.WindowRect),
+            ("pause", Rect(hud.Pause)),
+            ("camera", Rect(hud.Camera)),
+            ("help", hud.Help.GameObject.Transform.Parent!.Find("Help Button")!.GameObject.GetComponent<RectTransform>()!.WindowRect),
+            ("side panel", Rect(hud.SidePanel.Window!)),
+            ("money", gameplay.TxtMoney.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.WindowRect),
+            ("load", Rect(gameplay.BtnMuat)),
+        };
+        named.AddRange(steer.Select((r, i) => ($"steer {i}", r)));
+        var screen = new UiRect(0, 0, width, height);
+        foreach (var (name, r) in named)
+        {
+            Assert.True(r.Width > 0 && r.Height > 0, $"{name} not laid out");
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{name} {r} outside {screen}");
+        }
+        for (int i = 0; i < named.Count; i++)
+            for (int j = i + 1; j < named.Count; j++)
+            {
+                var (a, ra) = named[i];
+                var (b, rb) = named[j];
+                // The tab is part of its panel; the speed sits over the dashboard on purpose.
+                if ((a, b) is ("dashboard", "dashboard tab")) continue;
+                Assert.False(ra.Overlaps(rb), $"{a} {ra} overlaps {b} {rb} at {width}x{height}");
+            }
+        // Pedals are big enough for a thumb at any size (at least 8 mm at 96 dpi).
+        Assert.True(Rect(layout.brakeButton!).Width >= 30);
+    }
+
+    [Fact]
+    public void Pedals_MouseHeld_DriveAndRelease()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepFrames(2);
+        var gas = Rect(rig.Hud.ArrowLayout.gasButton!);
+        rig.Host.Input.MousePosition = gas.Center;
+        rig.Host.Input.SetMouseButton(MouseButton.Left, true);
+        rig.Host.StepFrames(3);
+        Assert.Equal(1f, rig.Hub.Gas);
+        rig.Host.Input.SetMouseButton(MouseButton.Left, false);
+        rig.Host.StepFrames(3);
+        Assert.Equal(0f, rig.Hub.Gas);
+    }
+
+    [Fact]
+    public void Layout_TwoTouches_GasAndSteerTogether()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepFrames(2);
+        var gas = Rect(rig.Hud.ArrowLayout.gasButton!).Center;
+        var right = rig.Hud.ArrowLayout.steerButton!.Transform.Children[1].GameObject.GetComponent<RectTransform>()!.WindowRect.Center;
+        var touches = rig.Host.Input.Touches;
+        touches.Add(new TouchPoint(1, gas, TouchPhase.Began));
+        touches.Add(new TouchPoint(2, right, TouchPhase.Began));
+        rig.Host.StepFrame();
+        touches[0] = touches[0] with { Phase = TouchPhase.Stationary };
+        touches[1] = touches[1] with { Phase = TouchPhase.Stationary };
+        rig.Host.StepFrames(30);
+        Assert.Equal(1f, rig.Hub.Gas);
+        Assert.True(rig.Hub.Steer > 0.9f);
+        touches[1] = touches[1] with { Phase = TouchPhase.Ended };
+        rig.Host.StepFrame();
+        // The engine drops ended touch points at the end of the frame.
+        Assert.Single(touches);
+        rig.Host.StepFrames(2);
+        Assert.Equal(0f, rig.Hub.Steer);
+        Assert.Equal(1f, rig.Hub.Gas);
+    }
+
+    [Fact]
+    public void SteeringWheel_DraggedQuarterTurnClockwise_SteersRightThenReturns()
+    {
+        using var rig = new DrivingRig(new InputSetting { Type = 2, Gas_Size = 200, Brake_Size = 150, Steer_Size = 150, InputOpacity = 0.5f });
+        rig.Host.StepFrames(2);
+        var wheel = rig.Hud.WheelLayout.steeringWheel!;
+        var r = wheel.GameObject.GetComponent<RectTransform>()!.WindowRect;
+        var c = r.Center;
+        float radius = r.Width * 0.4f;
+        var input = rig.Host.Input;
+        // Grab the top of the rim and drag round to the right side (window Y grows downward).
+        input.MousePosition = c + new Vector2(0, -radius);
+        input.SetMouseButton(MouseButton.Left, true);
+        rig.Host.StepFrame();
+        for (int i = 1; i <= 9; i++)
+        {
+            float a = i * 10f * MathF.PI / 180f;
+            input.MousePosition = c + new Vector2(MathF.Sin(a) * radius, -MathF.Cos(a) * radius);
+            rig.Host.StepFrame();
+        }
+        // The layout reads the widget before the pointers of a frame are handled: one frame later.
+        rig.Host.StepFrame();
+        Assert.Equal(90f, wheel.Angle, 1);
+        Assert.Equal(90f / wheel.MaxAngle, rig.Hub.Steer, 3);
+        input.SetMouseButton(MouseButton.Left, false);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0f, rig.Hub.Steer);
+    }
+
+    [Fact]
+    public void Joystick_DraggedRight_SteersRightAndSpringsBack()
+    {
+        using var rig = new DrivingRig(new InputSetting { Type = 3, Gas_Size = 200, Brake_Size = 150, Steer_Size = 150, InputOpacity = 0.5f });
+        rig.Host.StepFrames(2);
+        var stick = rig.Hud.JoystickLayout.joystick!;
+        var r = stick.GameObject.GetComponent<RectTransform>()!.WindowRect;
+        var input = rig.Host.Input;
+        input.MousePosition = r.Center;
+        input.SetMouseButton(MouseButton.Left, true);
+        rig.Host.StepFrame();
+        input.MousePosition = r.Center + new Vector2(r.Width * 0.25f, 0);
+        rig.Host.StepFrames(2);
+        Assert.Equal(0.5f, rig.Hub.Steer, 2);
+        input.MousePosition = r.Center + new Vector2(r.Width * 2f, 0);
+        rig.Host.StepFrames(2);
+        Assert.Equal(1f, rig.Hub.Steer, 3);
+        input.SetMouseButton(MouseButton.Left, false);
+        rig.Host.StepFrames(2);
+        Assert.Equal(0f, rig.Hub.Steer);
+    }
+}
