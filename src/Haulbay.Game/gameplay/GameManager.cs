@@ -4,13 +4,14 @@ using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Engine.UI;
 using Haulbay.Game.Content.Scenes;
+using Haulbay.Vehicles;
 
 /// <summary>
 /// The controller of the gameplay scene: loads the city, spawns the selected truck, offers the
 /// jobs as start markers and runs a delivery from load to pay. Registered in
 /// <see cref="Pool.GameManager"/> so that markers, cargo guard, fuel station and HUD reach it.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : Component, IGameplayController
 {
     /// <summary>The scene's state.</summary>
     public enum State
@@ -29,7 +30,7 @@ public partial class GameManager : Component
     public const int FallbackCarID = 1;
 
     /// <summary>Camera that follows the truck.</summary>
-    public Camera? cam;
+    public VehicleCamera? cam;
     public JobManager? jobManager;
     /// <summary>Route guidance; may be absent.</summary>
     public IRouteGuide? gps;
@@ -125,8 +126,7 @@ public partial class GameManager : Component
         var rotation = spawn?.Transform.Rotation ?? System.Numerics.Quaternion.Identity;
         if (spawn is null) Clog.LogError("No spawn point in the city");
 
-        var car = SelectedCar();
-        var template = car?.PrefabDriveTemplate;
+        var template = SelectedCar()?.PrefabDriveTemplate;
         if (template is null)
         {
             Clog.LogError("No drivable truck template for truck " + Pool.CurrentCarID);
@@ -134,11 +134,13 @@ public partial class GameManager : Component
         }
         var truck = template.Instantiate(position, rotation);
         Pool.Player = truck.GetComponent<Player>();
-        GameplayLinks.FollowTruck(cam, truck);
+        var car = truck.GetComponent<CarController>();
+        VehicleSceneManager.GetOrCreate().RegisterPlayerVehicle(car);
+        if (cam is not null) cam.Target = car;
 
         var render = Pref.Setting_Render;
         QualitySettings.SetQualityLevel(Pref.Setting_Quality);
-        if (cam is not null) cam.FarClipPlane = (float)(render * 35);
+        if (cam is not null) cam.FarClip = (float)(render * 35);
 
         GameplayLinks.StartTraffic(truck, Pool.TrafficCount);
         if (GameplayLinks.IsNight) GameplayLinks.TrafficLightsOn();
@@ -170,7 +172,7 @@ public partial class GameManager : Component
     }
 
     /// <summary>Leaves for the main menu behind the gameplay interstitial.</summary>
-    internal void GotoMainMenu()
+    public void GotoMainMenu()
     {
         GameplayLinks.ShowLoading();
         if (admobGameplay is not { IsAlive: true }) admobGameplay = FindObjectOfType<AdmobGameplay>();
@@ -182,8 +184,8 @@ public partial class GameManager : Component
         SceneManager.LoadSceneAsync(GameScenes.MainMenu, LoadSceneMode.Single);
 
     /// <summary>The driver button's hook into the controller; the truck has no driver to move yet.</summary>
-    internal void EnterDriver() { }
+    public void EnterDriver() { }
 
     /// <summary>The driver button's hook into the controller; the truck has no driver to move yet.</summary>
-    internal void ExitDriver() { }
+    public void ExitDriver() { }
 }

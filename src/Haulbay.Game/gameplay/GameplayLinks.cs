@@ -2,7 +2,7 @@ using Haulbay.Engine;
 
 /// <summary>
 /// The gameplay controller's calls into services that live in other parts of the game (loading
-/// overlay, account service, follow camera, traffic, day and night). Each does nothing when its
+/// overlay, account service, traffic, day and night). Each does nothing when its
 /// service is not in the scene.
 /// </summary>
 internal static class GameplayLinks
@@ -13,9 +13,6 @@ internal static class GameplayLinks
 
     /// <summary>Posts the profile to the account service without waiting for the answer.</summary>
     public static void SimpleSync(User user) => new Controller.Server(Config.App.VersionCode).SimpleSync(user);
-
-    /// <summary>Points the follow camera at the truck.</summary>
-    public static void FollowTruck(Camera? cam, GameObject truck) { }
 
     public static void StartTraffic(GameObject truck, int count) { }
 

@@ -1,10 +1,11 @@
 using Haulbay.Engine;
+using Haulbay.Vehicles;
 
 /// <summary>
 /// The game's handle on the player's truck: places and removes the job's cargo on the load bed
 /// and exposes the fuel tank that the truck's controller manages.
 /// </summary>
-public class Player : Component
+public class Player : Component, IDriverFigure
 {
     /// <summary>Where the cargo is placed, and the parent of every cargo item that comes back onto the truck.</summary>
     public Transform? loadPlace;
@@ -12,7 +13,7 @@ public class Player : Component
     /// <summary>The cargo placed for the current job; none between jobs.</summary>
     public GameObject? loads;
 
-    private ITruckFuel? _controller;
+    private CarController? _controller;
 
     public Transform? LoadPlace => loadPlace;
 
@@ -20,11 +21,11 @@ public class Player : Component
     public float Fuel => _controller?.Fuel ?? 0f;
 
     /// <summary>Capacity of the tank in litres.</summary>
-    public float MaxFuel => _controller?.MaxFuel ?? 0f;
+    public float MaxFuel => _controller?.FuelCapacity ?? 0f;
 
     protected override void Awake()
     {
-        _controller = GetComponent<ITruckFuel>();
+        _controller = GetComponent<CarController>();
     }
 
     /// <summary>Places the cargo on the load bed, at the load place's origin and orientation.</summary>

@@ -45,7 +45,7 @@ public class GameplaySceneTests
     {
         using var rig = new GameplayRig(before: () => { Pref.Setting_Render = 6; Pref.Setting_Quality = 2; });
         rig.Enter();
-        Assert.Equal(210f, rig.Gm.cam!.FarClipPlane);
+        Assert.Equal(210f, rig.Gm.cam!.Camera!.FarClipPlane);
         Assert.Equal(2, QualitySettings.Level);
     }
 

@@ -4,7 +4,10 @@ using Haulbay.Engine.UI;
 
 namespace Haulbay.Game.Content.Gameplay;
 
-/// <summary>The gameplay HUD canvas with the money label and the load and unload buttons (hidden until a circle offers them).</summary>
+/// <summary>
+/// The gameplay HUD canvas: the driving HUD, the money label and the load and unload buttons
+/// (hidden until a circle offers them).
+/// </summary>
 public sealed class GameplayHudLayout
 {
     public required Canvas Canvas { get; init; }
@@ -15,6 +18,8 @@ public sealed class GameplayHudLayout
     public static GameplayHudLayout Build()
     {
         var canvas = UiFactory.Canvas("CanvasHud", 10);
+        // The driving controls, dashboard, pause window and widgets, under the job buttons.
+        GameplayHud.Build(canvas.Transform);
 
         var moneyPanel = UiFactory.Panel(canvas.Transform, "MoneyPanel", UiStyle.Panel with { A = 0.8f });
         moneyPanel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(260, 52), new Vector2(0, -36));

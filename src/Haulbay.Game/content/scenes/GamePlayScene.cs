@@ -3,6 +3,7 @@ using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Engine.UI;
 using Haulbay.Game.Content.Gameplay;
+using Haulbay.Vehicles;
 
 namespace Haulbay.Game.Content.Scenes;
 
@@ -20,9 +21,17 @@ public static class GamePlayScene
         DriveTruckTemplates.Register();
 
         var camera = new GameObject("MainCamera") { Tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.NearClipPlane = 0.2f;
+        var engineCam = camera.AddComponent<Camera>();
+        engineCam.FieldOfView = 60f;
+        engineCam.NearClipPlane = 0.2f;
+        var cam = camera.AddComponent<VehicleCamera>();
+
+        // How the HUD and the controls reach the controller, the truck and the vehicle package.
+        GameplayLink.Controller = static () => Pool.LiveGameManager;
+        GameplayLink.Driver = static () => Pool.LivePlayer;
+        PlayerVehicle.Resolver = CarControllerVehicle.Active;
+        PlayerVehicle.CameraChanger = static () => VehicleSceneManager.Instance?.ChangeCamera();
+        VehicleSceneManager.GetOrCreate();
 
         new GameObject("AdmobGameplay").AddComponent<AdmobGameplay>();
 
