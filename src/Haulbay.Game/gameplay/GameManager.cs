@@ -11,7 +11,7 @@ using Haulbay.Vehicles;
 /// jobs as start markers and runs a delivery from load to pay. Registered in
 /// <see cref="Pool.GameManager"/> so that markers, cargo guard, fuel station and HUD reach it.
 /// </summary>
-public partial class GameManager : Component, IGameplayController
+public partial class GameManager : Component
 {
     /// <summary>The scene's state.</summary>
     public enum State

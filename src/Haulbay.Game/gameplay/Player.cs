@@ -5,7 +5,7 @@ using Haulbay.Vehicles;
 /// The game's handle on the player's truck: places and removes the job's cargo on the load bed
 /// and exposes the fuel tank that the truck's controller manages.
 /// </summary>
-public class Player : Component, IDriverFigure
+public class Player : Component
 {
     /// <summary>Where the cargo is placed, and the parent of every cargo item that comes back onto the truck.</summary>
     public Transform? loadPlace;

@@ -19,6 +19,7 @@ public static class GamePlayScene
     {
         JobMarkerTemplates.Register();
         DriveTruckTemplates.Register();
+        DeliveryCargoTemplates.Register();
 
         var camera = new GameObject("MainCamera") { Tag = "MainCamera" };
         var engineCam = camera.AddComponent<Camera>();
@@ -26,11 +27,6 @@ public static class GamePlayScene
         engineCam.NearClipPlane = 0.2f;
         var cam = camera.AddComponent<VehicleCamera>();
 
-        // How the HUD and the controls reach the controller, the truck and the vehicle package.
-        GameplayLink.Controller = static () => Pool.LiveGameManager;
-        GameplayLink.Driver = static () => Pool.LivePlayer;
-        PlayerVehicle.Resolver = CarControllerVehicle.Active;
-        PlayerVehicle.CameraChanger = static () => VehicleSceneManager.Instance?.ChangeCamera();
         VehicleSceneManager.GetOrCreate();
 
         new GameObject("AdmobGameplay").AddComponent<AdmobGameplay>();
