@@ -18,6 +18,8 @@ internal sealed class GameplayRig : IDisposable
     /// <summary>Where the flat stand-in city puts its spawn point.</summary>
     public static readonly Vector3 FlatSpawn = new(0f, 0.05f, 0f);
 
+    private const string EmptyScene = "Test/Empty";
+
     private readonly GameDataHost data;
 
     public TestHost Host => data.Host;
@@ -115,6 +117,11 @@ internal sealed class GameplayRig : IDisposable
 
     public void Dispose()
     {
+        // Tear the scenes down so the truck's hub and the scene's components unregister
+        // themselves from their static registrations before the next test's host starts.
+        SceneManager.Register(EmptyScene, static _ => { });
+        Host.LoadScene(EmptyScene);
+        Host.StepFrames(2);
         data.Dispose();
         Reset();
         GameScenes.RegisterAll();

@@ -52,40 +52,7 @@ public static class DriveTruckTemplates
         player.loadPlace = rig.LoadPlace;
         rig.LoadArea.AddComponent<LoadProtector>();
 
-        TruckControls.Attach(root, AccessoryParts(rig));
+        TruckControls.Attach(root, rig);
         return root;
-    }
-
-    /// <summary>
-    /// The model's lamps as the controls switch them: the glow objects stay shown and the controls
-    /// light their lenses; the high beam stays off.
-    /// </summary>
-    private static TruckAccessoryParts AccessoryParts(TruckRig rig)
-    {
-        MeshRenderer[] Lenses(params GameObject[] lamps)
-        {
-            var list = new List<MeshRenderer>();
-            foreach (var lamp in lamps)
-            {
-                lamp.SetActive(true);
-                lamp.Transform.LocalScale = System.Numerics.Vector3.One;
-                list.AddRange(lamp.GetComponentsInChildren<MeshRenderer>(true));
-            }
-            return [.. list];
-        }
-        return new TruckAccessoryParts
-        {
-            BeamLeft = rig.HeadBeamLeft,
-            BeamRight = rig.HeadBeamRight,
-            HeadLenses = Lenses(rig.HeadLampGlow, rig.LowBeamGlow, rig.TailLampGlow),
-            CabinLight = rig.CabinLight,
-            Speedometer = rig.Speedometer,
-            IndicatorLeftLenses = Lenses(rig.IndicatorsLeft),
-            IndicatorRightLenses = Lenses(rig.IndicatorsRight),
-            BrakeLenses = Lenses(rig.BrakeLampGlow),
-            ReverseLenses = Lenses(rig.ReverseLamp),
-            WiperLeft = rig.WiperLeft,
-            WiperRight = rig.WiperRight,
-        };
     }
 }

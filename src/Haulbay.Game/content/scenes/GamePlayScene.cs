@@ -19,7 +19,6 @@ public static class GamePlayScene
     {
         JobMarkerTemplates.Register();
         DriveTruckTemplates.Register();
-        DeliveryCargoTemplates.Register();
 
         var camera = new GameObject("MainCamera") { Tag = "MainCamera" };
         var engineCam = camera.AddComponent<Camera>();
