@@ -154,7 +154,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>The clip as a 16-bit mono WAV file in unmanaged memory (the music stream reads it while playing).</summary>
-    private static int WavBytes(AudioClip clip, out byte* data)
+    internal static int WavBytes(AudioClip clip, out byte* data)
     {
         int n = clip.Samples.Length;
         int size = 44 + n * 2;

@@ -9,15 +9,28 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
 {
     private readonly Rectangle[] clips = new Rectangle[32];
     private int clipDepth;
+    private int clipOverflow;
 
     public void Draw(UiDrawList? list, int screenWidth, int screenHeight)
     {
         if (list == null || list.Count == 0) return;
         clipDepth = 0;
+        clipOverflow = 0;
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            // Rects and texts turn about their centre with their widget; images turn themselves,
+            // rings use the rotation as their start angle.
+            bool turned = c.Rotation != 0f && c.Kind is UiDrawKind.Rect or UiDrawKind.RectOutline or UiDrawKind.Text;
+            if (turned)
+            {
+                var centre = Center(c);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(centre.X, centre.Y, 0f);
+                Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-centre.X, -centre.Y, 0f);
+            }
             switch (c.Kind)
             {
                 case UiDrawKind.Rect: Rect(c); break;
@@ -33,6 +46,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
                     break;
                 case UiDrawKind.Ring: Ring(c); break;
             }
+            if (turned) Rlgl.PopMatrix();
         }
         if (clipDepth > 0)
         {
@@ -105,13 +119,14 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         var r = new Rectangle(c.Position, c.Size);
         if (clipDepth > 0) r = Intersect(r, clips[clipDepth - 1]);
         else r = Intersect(r, new Rectangle(0, 0, screenWidth, screenHeight));
-        if (clipDepth == clips.Length) return;
+        if (clipDepth == clips.Length) { clipOverflow++; return; }
         clips[clipDepth++] = r;
         Apply(r);
     }
 
     private void PopClip()
     {
+        if (clipOverflow > 0) { clipOverflow--; return; }
         if (clipDepth == 0) return;
         clipDepth--;
         if (clipDepth == 0) RL.EndScissorMode();
