@@ -82,6 +82,32 @@ public static partial class MainMenuScene
         sunImg.Color = Color.FromHex("#FFC46B").WithAlpha(0.9f);
         sunImg.RaycastTarget = false;
 
+        var motion = root.GameObject.AddComponent<MenuBackdropMotion>();
+        (float X, float Y, float W, float H, float A)[] clouds =
+        [
+            (140, 300, 300, 34, 0.07f), (620, 250, 420, 40, 0.06f), (980, 330, 260, 28, 0.08f), (380, 380, 220, 24, 0.05f),
+        ];
+        foreach (var (x, y, w, h, a) in clouds)
+        {
+            var cloud = UiFactory.Node(root.Transform, "Cloud");
+            cloud.AnchorMin = cloud.AnchorMax = new Vector2(0, 1);
+            cloud.Pivot = new Vector2(0, 0.5f);
+            cloud.SizeDelta = new Vector2(w, h);
+            cloud.AnchoredPosition = new Vector2(x, -y);
+            // A cloud is a long soft streak with a smaller puff over it, both capsules.
+            var img = cloud.GameObject.AddComponent<Image>();
+            img.CornerRadius = h * 0.5f;
+            img.Color = Color.White.WithAlpha(a);
+            img.RaycastTarget = false;
+            var puff = UiFactory.Node(cloud.Transform, "Puff");
+            puff.Place(new Vector2(0.3f, 0.5f), new Vector2(w * 0.45f, h * 0.9f), new Vector2(0, h * 0.35f), new Vector2(0, 0.5f));
+            var puffImg = puff.GameObject.AddComponent<Image>();
+            puffImg.CornerRadius = h * 0.45f;
+            puffImg.Color = Color.White.WithAlpha(a * 0.9f);
+            puffImg.RaycastTarget = false;
+            motion.clouds.Add(cloud);
+        }
+
         var skyline = UiFactory.Node(root.Transform, "Skyline");
         skyline.AnchorMin = new Vector2(0, 0);
         skyline.AnchorMax = new Vector2(1, 0);
@@ -122,6 +148,7 @@ public static partial class MainMenuScene
         var truckImg = truck.GameObject.AddComponent<Image>();
         truckImg.Texture = MenuArt.Truck;
         truckImg.RaycastTarget = false;
+        motion.truck = truck;
     }
 
     private static void BuildProfileBar(Transform parent, MainMenu menu)
