@@ -92,6 +92,11 @@ public class CitySceneTests
         {
             Assert.Equal(CityPlan.JobPlaces[i].Name, city.LoadingBays[i].PlaceName);
             Assert.Equal(CityPlan.JobPlaces[i].Position, city.LoadingBays[i].Transform.Position);
+            // The depot's board shows the place's name and glows with the other signs at night.
+            var sign = city.LoadingBays[i].Sign;
+            Assert.NotNull(sign);
+            Assert.Contains(sign, city.SignRenderers);
+            Assert.Contains(CityPlan.JobPlaces[i].Name, sign.SharedMaterial!.Name);
         }
         var trees = GameObject.FindGameObjectsWithTag(TreeGroup.TreeTag);
         Assert.NotEmpty(trees);

@@ -70,6 +70,8 @@ public static class CityBuilder
             }
         }
         roads.LoadingBays.Sort((a, b) => a.PlaceIndex.CompareTo(b.PlaceIndex));
+        foreach (var bay in roads.LoadingBays) if (bay.Sign != null) roads.SignRenderers.Add(bay.Sign);
+        foreach (var station in roads.FuelStations) if (station.Sign != null) roads.SignRenderers.Add(station.Sign);
         meshes.Emit(root.Transform, (group, r) => { if (r.SharedMaterial == mat.Signs) roads.SignRenderers.Add(r); });
         roads.SpawnPoint = CitySites.SpawnPoint(root.Transform);
         yield return 0.7f;

@@ -73,7 +73,7 @@ public static class CityBuildings
                 float lift = f == 0 ? groundExtra * 0.5f : 0f;
                 float w0 = y0 + windowFrom + lift, w1 = MathF.Min(y0 + windowTo + lift, y1);
                 Strip(b, bl, n, width, y0, w0, lot.Color, 0);
-                b.EmissionWeight = rng.NextDouble() < litChance ? 0.7f + (float)rng.NextDouble() * 0.3f : 0f;
+                b.EmissionWeight = rng.NextDouble() < litChance ? 0.35f + (float)rng.NextDouble() * 0.35f : 0f;
                 Shapes.Wall(b, bl + new Vector3(0, w0, 0), n, width, w1 - w0, Color.Lerp(white, lot.Color, 0.25f), 0f, bays,
                     CityTextures.WindowTop, CityTextures.WindowBottom);
                 b.EmissionWeight = 0f;
@@ -130,7 +130,7 @@ public static class CityBuildings
                 if (front)
                 {
                     // Shop front with a roller shutter and a glass door, lit at night in most shops.
-                    shop.EmissionWeight = rng.NextDouble() < 0.7 ? 0.9f : 0f;
+                    shop.EmissionWeight = rng.NextDouble() < 0.7 ? 0.6f + (float)rng.NextDouble() * 0.3f : 0f;
                     Shapes.Wall(shop, p, n, uw, 3.3f, white, rng.Next(2) * 0.5f, rng.Next(2) * 0.5f + 0.5f, CityTextures.WindowTop, CityTextures.WindowBottom);
                     shop.EmissionWeight = 0f;
                     Strip(upper, p, n, uw, 3.3f, ground, color, 0);
@@ -150,7 +150,7 @@ public static class CityBuildings
                 {
                     float y0 = ground + (f - 1) * storey, y1 = f == lot.Floors - 1 ? lot.Height : y0 + storey;
                     Strip(upper, p, n, uw, y0, y0 + 0.9f, color, 0);
-                    upper.EmissionWeight = rng.NextDouble() < 0.45 ? 0.8f : 0f;
+                    upper.EmissionWeight = rng.NextDouble() < 0.45 ? 0.45f + (float)rng.NextDouble() * 0.25f : 0f;
                     Shapes.Wall(upper, p + new Vector3(0, y0 + 0.9f, 0), n, uw, 1.8f, Color.Lerp(white, color, 0.3f), 0f, MathF.Max(1, MathF.Round(uw / 4f)),
                         CityTextures.WindowTop, CityTextures.WindowBottom);
                     upper.EmissionWeight = 0f;

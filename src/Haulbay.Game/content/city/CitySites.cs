@@ -69,6 +69,8 @@ public static class CitySites
         signs.AddBox(pylon + new Vector3(0, 2.4f, 0), Abs(along * 1.6f + n * 0.4f) + new Vector3(0, 0.8f, 0), pertaminaGreen);
         signs.EmissionWeight = 0f;
         props.AddBox(pylon + new Vector3(0, 1f, 0), Abs(along * 0.4f + n * 0.3f) + new Vector3(0, 2f, 0), new Color(0.6f, 0.6f, 0.6f));
+        var boardRight = Vector3.Cross(n, Vector3.UnitY);
+        station.Sign = NameBoard(group, "SPBU", pertaminaRed, pylon + n * 0.21f - boardRight * 0.75f + new Vector3(0, 5.6f, 0), n, 1.5f, 1.1f);
 
         // The trigger covers the loading strip at the station and the pump lanes.
         var triggerFrom = road - n * CityPlan.LaneWidth;
@@ -110,13 +112,27 @@ public static class CitySites
             var p1 = bl + right * (width - 2f) + n * 0.3f + new Vector3(0, depot.Height - 0.6f, 0);
             signs.EmissionWeight = 0.7f;
             Shapes.Box(signs, Vector3.Min(p0, p1), Vector3.Max(p0, p1), color);
-            // A white band through the board stands for its lettering.
-            var q0 = bl + right * 3f + n * 0.31f + new Vector3(0, depot.Height - 1.75f, 0);
-            var q1 = bl + right * (width - 3f) + n * 0.33f + new Vector3(0, depot.Height - 1.25f, 0);
-            Shapes.Box(signs, Vector3.Min(q0, q1), Vector3.Max(q0, q1), Color.White);
             signs.EmissionWeight = 0f;
+            // The board's face carries the place's name.
+            var face = NameBoard(group, place.Name, color, bl + right * 2.3f + n * 0.31f + new Vector3(0, depot.Height - 2.25f, 0), n, width - 4.6f, 1.5f);
+            bay.Sign = face;
         }
         return bay;
+    }
+
+    /// <summary>A flat board showing a name, facing <paramref name="normal"/>, with its own texture and material.</summary>
+    public static MeshRenderer NameBoard(Transform parent, string name, Color background, Vector3 bottomLeft, Vector3 normal, float width, float height)
+    {
+        int texW = 512, texH = Math.Clamp((int)(512 * height / width), 48, 256);
+        var tex = SignFont.Sign(name, background, texW, texH);
+        var b = new MeshBuilder { EmissionWeight = 1f };
+        Shapes.Wall(b, bottomLeft, normal, width, height, Color.White);
+        var mat = new Material("Sign " + name) { MainTexture = tex, EmissionColor = new Color(0.55f, 0.55f, 0.55f), Smoothness = 0.3f };
+        var go = CityObjects.Child(parent, "Sign " + name);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh("Sign");
+        r.SharedMaterial = mat;
+        return r;
     }
 
     private static Color SignColor(int i) => (i % 6) switch

@@ -17,6 +17,9 @@ public sealed class FuelStation : Component
     /// <summary>The trigger object (a child named "FuelStationTrigger" with a trigger box collider).</summary>
     public GameObject Trigger { get; set; } = null!;
 
+    /// <summary>The "SPBU" board on the price pylon (it glows at night with "_EMISSION").</summary>
+    public MeshRenderer? Sign { get; set; }
+
     /// <summary>World centre and size of the trigger box (the trigger object sits at the centre).</summary>
     public System.Numerics.Vector3 TriggerCenter { get; set; }
 

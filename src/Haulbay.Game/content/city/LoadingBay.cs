@@ -13,4 +13,7 @@ public sealed class LoadingBay : Component
 
     /// <summary>Index into <see cref="CityPlan.JobPlaces"/>.</summary>
     public int PlaceIndex { get; set; }
+
+    /// <summary>The name board over the depot's door (it glows at night with "_EMISSION").</summary>
+    public MeshRenderer? Sign { get; set; }
 }
