@@ -197,6 +197,33 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(Overlay.popupWindow.ActiveSelf);
     }
 
+    private void Click(Selectable target)
+    {
+        UiSystem.Current!.LayoutNow();
+        m.T.Input.MousePosition = target.RectTransform.WindowRect.Center;
+        m.T.StepFrame();
+        m.T.Input.SetMouseButton(MouseButton.Left, true);
+        m.T.StepFrame();
+        m.T.Input.SetMouseButton(MouseButton.Left, false);
+        m.T.StepFrames(2);
+    }
+
+    [Fact]
+    public void Mouse_OpensTheBoardTakesNothingAndClosesIt()
+    {
+        m.LoadMenu();
+        Click(m.Menu.btnJob);
+        Assert.True(m.Jobs.window.ActiveSelf);
+        Click(m.Jobs.btnClose);
+        Assert.False(m.Jobs.window.ActiveSelf);
+        Click(m.Settings.btnSetting);
+        Assert.True(m.Settings.windowMain.ActiveSelf);
+        Click(m.Settings.btnType2);
+        Click(m.Settings.btnOk);
+        Assert.False(m.Settings.windowMain.ActiveSelf);
+        Assert.Equal(2, new Account(Config.File.User, Config.File.Inventory).LoadInputSetting("-").Type);
+    }
+
     [Fact]
     public void Keyboard_TabToJobsEnterThenEscape_OpensClosesAndRefocuses()
     {
