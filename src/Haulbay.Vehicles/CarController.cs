@@ -327,6 +327,7 @@ public sealed class CarController : Component
     protected override void FixedUpdate()
     {
         if (body == null) return;
+        if (pairedCount != Wheels.Count) PairAxles(); // wheels added straight to the list
         float dt = Time.FixedDeltaTime;
         float speed = Speed;
 
@@ -571,8 +572,11 @@ public sealed class CarController : Component
         return true;
     }
 
+    private int pairedCount = -1;
+
     private void PairAxles()
     {
+        pairedCount = Wheels.Count;
         foreach (var w in Wheels) w.Partner = -1;
         for (int i = 0; i < Wheels.Count; i++)
         {
