@@ -53,6 +53,9 @@ public static class GameplayHud
         var speedNode = Node(root.Transform, "Speed", new Vector2(0.5f, 0), new Vector2(220, 72), new Vector2(0, 2 * switchSize + 3 * switchGap + 44));
         var speedText = Label(speedNode.Transform, "0", 44f, TextAlign.Center, UiStyle.TextPrimary, "Value");
         speedText.GameObject.GetComponent<RectTransform>()!.Stretch(0, 18, 0, 0);
+        // A fixed size: the readout changes many times a second and need not be re-fitted each time.
+        speedText.BestFit = false;
+        speedText.Wrap = false;
         var speed = speedText.GameObject.AddComponent<TextSpeed>();
         var unit = Label(speedNode.Transform, "km/h", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Unit");
         unit.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(120, 20));
