@@ -33,9 +33,13 @@ internal sealed unsafe class GpuTexture : IDisposable
     private void Upload(Texture2D tex)
     {
         version = tex.Version;
-        if (Texture.Id != 0 && Texture.Width == tex.Width && Texture.Height == tex.Height && Texture.Mipmaps <= 1)
+        bool mips = tex.Filter != FilterMode.Point;
+        if (Texture.Id != 0 && Texture.Width == tex.Width && Texture.Height == tex.Height && (Texture.Mipmaps > 1) == mips)
         {
-            fixed (byte* p = tex.Pixels) RL.UpdateTexture(Texture, p);
+            var t = Texture;
+            fixed (byte* p = tex.Pixels) RL.UpdateTexture(t, p);
+            if (mips) RL.GenTextureMipmaps(ref t);
+            Texture = t;
             return;
         }
         Release();
@@ -43,14 +47,11 @@ internal sealed unsafe class GpuTexture : IDisposable
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = RL.LoadTextureFromImage(img);
-            if (tex.Filter != FilterMode.Point && IsPowerOfTwo(tex.Width) && IsPowerOfTwo(tex.Height))
-                RL.GenTextureMipmaps(ref t);
+            if (mips) RL.GenTextureMipmaps(ref t);
             Texture = t;
         }
         filterKey = -1;
     }
-
-    private static bool IsPowerOfTwo(int v) => (v & (v - 1)) == 0;
 
     private void Release()
     {
