@@ -1,16 +1,25 @@
 using Haulbay.Engine;
 
 /// <summary>
-/// The menu's pictures, painted in code once and kept: the sky gradient, the city skyline, the
+/// The menu's pictures, painted in code once and kept: the sky's colours, the city skyline, the
 /// pickup seen from the side, a gift box and a cargo crate. Shapes are drawn with 2×2
 /// supersampling so their edges stay smooth when the canvas scales them.
 /// </summary>
 public static class MenuArt
 {
-    private static Texture2D? sky, skyline, truck, gift, crate;
+    private static Texture2D? skyline, truck, gift, crate;
 
-    public static Texture2D Sky => sky ??= Gradient(
-        [(0f, Color.FromHex("#081428")), (0.55f, Color.FromHex("#1E3A63")), (0.82f, Color.FromHex("#7A5A7A")), (1f, Color.FromHex("#F2A65A"))]);
+    private static readonly (float At, Color Color)[] skyStops =
+        [(0f, Color.FromHex("#081428")), (0.55f, Color.FromHex("#1E3A63")), (0.82f, Color.FromHex("#7A5A7A")), (1f, Color.FromHex("#F2A65A"))];
+
+    /// <summary>The sky's colour at a height, 0 at the top and 1 at the horizon.</summary>
+    public static Color SkyAt(float v)
+    {
+        int i = 0;
+        while (i < skyStops.Length - 2 && v > skyStops[i + 1].At) i++;
+        float k = Math.Clamp((v - skyStops[i].At) / (skyStops[i + 1].At - skyStops[i].At), 0f, 1f);
+        return Color.Lerp(skyStops[i].Color, skyStops[i + 1].Color, k);
+    }
 
     public static Texture2D Skyline => skyline ??= PaintSkyline(1024, 256);
 
@@ -19,21 +28,6 @@ public static class MenuArt
     public static Texture2D Gift => gift ??= PaintGift(256, 256);
 
     public static Texture2D Crate => crate ??= PaintCrate(256, 256);
-
-    private static Texture2D Gradient((float At, Color Color)[] stops)
-    {
-        var t = new Texture2D(1, 256) { Name = "Menu Sky", Repeat = false, Filter = FilterMode.Bilinear };
-        for (int y = 0; y < t.Height; y++)
-        {
-            float v = y / (float)(t.Height - 1);
-            int i = 0;
-            while (i < stops.Length - 2 && v > stops[i + 1].At) i++;
-            float k = Math.Clamp((v - stops[i].At) / (stops[i + 1].At - stops[i].At), 0f, 1f);
-            t.SetPixel(0, y, Color.Lerp(stops[i].Color, stops[i + 1].Color, k));
-        }
-        t.Apply();
-        return t;
-    }
 
     private static Texture2D PaintSkyline(int w, int h)
     {

@@ -71,9 +71,19 @@ public static partial class MainMenuScene
     private static void BuildBackdrop(Transform parent)
     {
         var root = UiFactory.Node(parent, "Backdrop");
-        var sky = root.GameObject.AddComponent<Image>();
-        sky.Texture = MenuArt.Sky;
-        sky.RaycastTarget = false;
+        // The dusk sky as flat bands: a stretched gradient texture costs a software renderer
+        // several times more than plain fills.
+        const int bands = 36;
+        for (int i = 0; i < bands; i++)
+        {
+            var band = UiFactory.Node(root.Transform, "Sky " + i);
+            band.AnchorMin = new Vector2(0, 1 - (i + 1) / (float)bands);
+            band.AnchorMax = new Vector2(1, 1 - i / (float)bands);
+            band.SizeDelta = new Vector2(0, 1); // a unit of overlap hides seams between bands
+            var img = band.GameObject.AddComponent<Image>();
+            img.Color = MenuArt.SkyAt((i + 0.5f) / bands);
+            img.RaycastTarget = false;
+        }
 
         var sun = UiFactory.Node(root.Transform, "Sun");
         sun.Place(new Vector2(0.2f, 0.42f), new Vector2(160, 160));
