@@ -165,4 +165,22 @@ public sealed class PlacementTests : IDisposable
         placement.ShowInter();
         Assert.Equal(1, menuClosed);
     }
+
+    [Theory]
+    // the option turns adverts off: nothing loads
+    [InlineData(new[] { "--no-ads" }, false, false)]
+    // the test units, served by the house network
+    [InlineData(new[] { "--test-ads" }, true, true)]
+    // no option: the game's own units on the house network
+    [InlineData(new string[0], true, false)]
+    public void HouseAdsConfigure_Options_ChooseNetworkAndUnits(string[] args, bool enabled, bool testUnits)
+    {
+        if (Environment.GetEnvironmentVariable(AdsSwitch.EnvironmentVariable) is not null)
+            Assert.Skip("HAULBAY_ADS is set in this environment");
+        HouseAds.Configure(args);
+
+        Assert.Equal(enabled, MobileAds.Enabled);
+        Assert.Equal(testUnits, Config.Admob.TestAd);
+        if (enabled) Assert.NotEmpty(Assert.IsType<Haulbay.Ads.House.HouseAdNetwork>(MobileAds.Network).Creatives);
+    }
 }
