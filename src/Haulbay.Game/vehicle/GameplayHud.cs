@@ -211,22 +211,20 @@ public static class GameplayHud
     private static SliderGear GearSlider(Transform parent)
     {
         // Above the brake pedal, clear of the load and unload buttons at the right edge.
-        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 210), new Vector2(-margin - 200 - 20 - 39, margin + 150 + 18));
-        // The handle's letter is the first label under the slider (the gear slider shows it).
+        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 230), new Vector2(-margin - 200 - 20 - 39, margin + 150 + 18));
+        // The track first (behind the handle); the handle's letter is then the first label under
+        // the slider, which the gear slider shows its gear on.
+        var track = UiFactory.Node(rt.Transform, "Track");
+        track.Stretch(30, 40, 30, 40);
+        Fill(track, UiStyle.Track, 8f).RaycastTarget = false;
         var handleArea = UiFactory.Node(rt.Transform, "Handle Area");
-        handleArea.Stretch(0, 30, 0, 30);
+        // The handle's travel stops short of the D and R marks at the ends.
+        handleArea.Stretch(0, 52, 0, 52);
         var handle = UiFactory.Node(handleArea.Transform, "Handle");
         Fill(handle, UiStyle.Accent, 0f, ImageShape.Circle);
         var letter = Label(handle.Transform, "N", 26f, TextAlign.Center, UiStyle.TextDark, "Gear");
         letter.RaycastTarget = false;
-        var track = UiFactory.Node(rt.Transform, "Track");
-        track.Stretch(26, 30, 26, 30);
-        Fill(track, UiStyle.Track, 8f).RaycastTarget = false;
-        // The track sits behind the handle.
-        track.Transform.SetParent(rt.Transform, false);
-        handleArea.Transform.SetParent(rt.Transform, false);
         var bg = Fill(rt, UiStyle.Panel.WithAlpha(0.85f), UiStyle.CornerRadius, border: true);
-        bg.Color = UiStyle.Panel.WithAlpha(0.85f);
         foreach (var (mark, y) in new[] { ("D", 1f), ("R", 0f) })
         {
             var m = Label(rt.Transform, mark, UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Mark " + mark);
@@ -241,7 +239,7 @@ public static class GameplayHud
         slider.MaxValue = 1f;
         slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(0f);
-        handle.SizeDelta = new Vector2(-12, 60);
+        handle.SizeDelta = new Vector2(-28, 44);
         var gear = rt.GameObject.AddComponent<SliderGear>();
         slider.OnValueChanged.AddListener(_ => gear.OnChangedValue());
         return gear;
