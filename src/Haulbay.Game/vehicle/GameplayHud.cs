@@ -211,24 +211,24 @@ public static class GameplayHud
     private static SliderGear GearSlider(Transform parent)
     {
         // Above the brake pedal, clear of the load and unload buttons at the right edge.
-        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 230), new Vector2(-margin - 200 - 20 - 39, margin + 150 + 18));
+        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 210), new Vector2(-margin - 200 - 20 - 39, margin + 150 + 18));
         // The track first (behind the handle); the handle's letter is then the first label under
         // the slider, which the gear slider shows its gear on.
         var track = UiFactory.Node(rt.Transform, "Track");
-        track.Stretch(30, 40, 30, 40);
+        track.Stretch(30, 36, 30, 36);
         Fill(track, UiStyle.Track, 8f).RaycastTarget = false;
         var handleArea = UiFactory.Node(rt.Transform, "Handle Area");
         // The handle's travel stops short of the D and R marks at the ends.
-        handleArea.Stretch(0, 52, 0, 52);
+        handleArea.Stretch(0, 46, 0, 46);
         var handle = UiFactory.Node(handleArea.Transform, "Handle");
         Fill(handle, UiStyle.Accent, 0f, ImageShape.Circle);
-        var letter = Label(handle.Transform, "N", 26f, TextAlign.Center, UiStyle.TextDark, "Gear");
+        var letter = Label(handle.Transform, "N", 24f, TextAlign.Center, UiStyle.TextDark, "Gear");
         letter.RaycastTarget = false;
         var bg = Fill(rt, UiStyle.Panel.WithAlpha(0.85f), UiStyle.CornerRadius, border: true);
         foreach (var (mark, y) in new[] { ("D", 1f), ("R", 0f) })
         {
             var m = Label(rt.Transform, mark, UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Mark " + mark);
-            m.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, y), new Vector2(40, 26), new Vector2(0, y == 1f ? -2 : 2));
+            m.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, y), new Vector2(40, 22), new Vector2(0, y == 1f ? -2 : 2));
         }
         var slider = rt.GameObject.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
@@ -239,7 +239,7 @@ public static class GameplayHud
         slider.MaxValue = 1f;
         slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(0f);
-        handle.SizeDelta = new Vector2(-28, 44);
+        handle.SizeDelta = new Vector2(-32, 40);
         var gear = rt.GameObject.AddComponent<SliderGear>();
         slider.OnValueChanged.AddListener(_ => gear.OnChangedValue());
         return gear;
