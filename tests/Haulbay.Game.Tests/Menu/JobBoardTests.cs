@@ -48,6 +48,7 @@ public sealed class JobBoardTests : IDisposable
         Assert.Equal(rows, SavedList()!.List);
         Assert.Equal(m.Now, Pref.LastRefreshJob);
         Assert.False(m.Jobs.btnRefresh.Interactable);
+        Assert.False(m.Jobs.GetComponent<JobBoardEmptyNote>()!.note.ActiveSelf);
         Assert.Equal(-1, Pool.JobToDo);
     }
 
@@ -136,6 +137,7 @@ public sealed class JobBoardTests : IDisposable
         Pref.LastRefreshJob = m.Now - 100;
         m.LoadMenu();
         Assert.Empty(m.RowIds());
+        Assert.True(m.Jobs.GetComponent<JobBoardEmptyNote>()!.note.ActiveSelf);
     }
 
     [Fact]

@@ -52,6 +52,12 @@ public static partial class MainMenuScene
         HeaderCell(header.Transform, "Bayaran", ColCost, CostWidth, TextAlign.Right);
         HeaderCell(header.Transform, "Jarak", ColDistance, DistanceWidth, TextAlign.Right);
 
+        var empty = UiFactory.Label(listArea.Transform, JobBoardEmptyNote.Text, UiStyle.FontBody, TextAlign.Center, UiStyle.TextMuted, "Empty");
+        empty.RectTransform.Stretch(24, 24, 24, 60);
+        var emptyNote = jobs.GameObject.AddComponent<JobBoardEmptyNote>();
+        emptyNote.board = jobs;
+        emptyNote.note = empty.GameObject;
+
         jobs.prefabItem = Template.Get(JobItemTemplate)!;
     }
 
