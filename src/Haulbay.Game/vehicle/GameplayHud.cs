@@ -402,7 +402,8 @@ public static class GameplayHud
     {
         var lines = ControlsHelp.Lines;
         const float rowH = 30f;
-        float height = 70 + lines.Length * rowH + 84;
+        // Title, the column heads, the rows, then room for the close button.
+        float height = 64 + (lines.Length + 1) * rowH + 96;
         var panel = Node(parent, "Controls Help", new Vector2(0.5f, 0.5f), new Vector2(660, height));
         Fill(panel, UiStyle.Panel.WithAlpha(0.96f), UiStyle.CornerRadius, border: true);
         var title = Label(panel.Transform, "Kontrol", UiStyle.FontHeading, TextAlign.Center, UiStyle.TextPrimary, "Title");
