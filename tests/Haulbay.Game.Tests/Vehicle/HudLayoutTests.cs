@@ -60,6 +60,35 @@ public class HudLayoutTests
         Assert.True(Rect(layout.brakeButton!).Width >= 30);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Windows_Open_ContentInsidePanelAndApart(int width, int height)
+    {
+        using var rig = new DrivingRig();
+        rig.Host.Input.ScreenSize = new Vector2(width, height);
+        rig.Hud.Help.Flip();
+        rig.Hud.Pause.ClickedAction();
+        rig.Host.StepFrames(2);
+        foreach (var panel in new[] { rig.Hud.Help.panel!, rig.Hud.PauseWindow.PanelOf() })
+        {
+            var box = panel.GetComponent<RectTransform>()!.WindowRect;
+            Assert.True(box.YMax <= height && box.Y >= 0, $"{panel.Name} {box} off screen");
+            var parts = panel.GetComponentsInChildren<RectTransform>().Where(r => r.GameObject != panel
+                && (r.GetComponent<Text>() != null || r.GetComponent<Button>() != null)
+                && r.Transform.Parent!.GetComponent<Button>() == null).ToArray();
+            Assert.NotEmpty(parts);
+            foreach (var p in parts)
+            {
+                var r = p.WindowRect;
+                Assert.True(r.X >= box.X && r.XMax <= box.XMax && r.Y >= box.Y && r.YMax <= box.YMax, $"{p.Name} {r} outside {box}");
+            }
+            for (int i = 0; i < parts.Length; i++)
+                for (int j = i + 1; j < parts.Length; j++)
+                    Assert.False(parts[i].WindowRect.Overlaps(parts[j].WindowRect), $"{parts[i].Name} overlaps {parts[j].Name} in {panel.Name}");
+        }
+    }
+
     [Fact]
     public void Pedals_MouseHeld_DriveAndRelease()
     {
@@ -150,4 +179,10 @@ public class HudLayoutTests
         rig.Host.StepFrames(2);
         Assert.Equal(0f, rig.Hub.Steer);
     }
+}
+
+internal static class PauseWindowPanel
+{
+    /// <summary>The pause window's panel (the window object itself is the full-screen dimmer).</summary>
+    public static GameObject PanelOf(this GameObject window) => window.Transform.Find("Panel")!.GameObject;
 }
