@@ -22,6 +22,9 @@ public sealed class GameOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
+    /// <summary>Time of day (hours, 0 to 24) the city's clock starts at; null: 10:00.</summary>
+    public float? StartTime { get; private set; }
+
     /// <summary>Quality level 0..5 to start with; null keeps the stored choice.</summary>
     public int? Quality { get; private set; }
 
@@ -46,6 +49,7 @@ public sealed class GameOptions
           --quality N            quality level 0 (fastest) .. 5 (best)
           --drive                start driving at once with the selected truck (skips the menus)
           --job N                with --drive: job N waits at its start circle
+          --time H               the city's clock starts at hour H (0 to 24, e.g. 22 for night)
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
           --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
           --open WINDOW          open a main menu window at start: jobs, settings, size, quit,
@@ -93,6 +97,12 @@ public sealed class GameOptions
                 case "--width": o.Width = WholeNumber(a, Value(), 160, 16384); break;
                 case "--height": o.Height = WholeNumber(a, Value(), 120, 16384); break;
                 case "--quality": o.Quality = WholeNumber(a, Value(), 0, 5); break;
+                case "--time":
+                    var tv = Value();
+                    if (!float.TryParse(tv, NumberStyles.Float, CultureInfo.InvariantCulture, out var hour) || !float.IsFinite(hour) || hour < 0 || hour > 24)
+                        throw new ArgumentException($"--time needs an hour from 0 to 24, not '{tv}'");
+                    o.StartTime = hour;
+                    break;
                 default:
                     if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown argument '{a}' (see --help)");
                     o.Extra[a] = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;

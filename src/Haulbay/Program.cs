@@ -10,6 +10,7 @@ try
 {
     options = GameOptions.Parse(args);
     if (options.Extra.ContainsKey("--drive")) DriveStart.Request(DriveOption.Job(options));
+    WeatherController.StartTimeOverride = options.StartTime;
 }
 catch (ArgumentException e)
 {

@@ -16,7 +16,7 @@ internal static class GameplayLinks
 
     public static void StartTraffic(GameObject truck, int count) { }
 
-    public static bool IsNight => false;
+    public static bool IsNight => UrbCity.isNight;
 
-    public static void TrafficLightsOn() { }
+    public static void TrafficLightsOn() => UrbTraffic.SetLights(true);
 }

@@ -42,9 +42,9 @@ public class CitySceneTests
         var group = GameObject.Find(CityProps.LampGroup);
         Assert.NotNull(group);
         Assert.True(city.StreetLamps.Count > 500);
-        Assert.All(city.StreetLamps, l => Assert.False(l.Light.Enabled));
+        Assert.All(city.StreetLamps, l => Assert.False(l.Light.IsActiveAndEnabled));
         Assert.All(city.StreetLamps, l => Assert.NotNull(l.Heads));
-        Assert.DoesNotContain(RenderWorld.Current.Lights, l => l.GetComponent<StreetLamp>() != null);
+        Assert.DoesNotContain(RenderWorld.Current.Lights, l => l.GetComponentInParent<StreetLamp>() != null);
         Assert.NotEmpty(city.LampHeadRenderers);
         Assert.All(city.LampHeadRenderers, r => Assert.All(r.Mesh!.Emission, w => Assert.Equal(1f, w)));
         // Buildings glow only where the mesh weights their lit windows, and only once "_EMISSION" is on.

@@ -84,6 +84,7 @@ public static class CityBuilder
         yield return 0.9f;
 
         CityPhysics.Apply(root.Transform, colliders, roads);
+        CityWorld.Furnish(root.Transform, roads, mat);
         done?.Invoke(root);
         yield return 1f;
     }

@@ -70,7 +70,8 @@ public static class CityProps
 
             var go = CityObjects.Child(group, "StreetLamp_" + i++, head - new Vector3(0, 0.1f, 0), MathUtil.Euler(90f, 0f, 0f));
             var lamp = go.AddComponent<StreetLamp>();
-            var light = go.AddComponent<Light>();
+            // The light sits on its own child so the night switching can show and hide it as the lamp's light shape.
+            var light = CityObjects.Child(go.Transform, "LightShape").AddComponent<Light>();
             light.Type = LightType.Spot;
             light.Color = CityMaterials.LampGlow;
             light.Intensity = 2.5f;

@@ -1,0 +1,7 @@
+using Haulbay.Engine;
+
+/// <summary>Marks a place in the city with an identifier.</summary>
+public class RedBarrier : Component
+{
+    public int ID;
+}

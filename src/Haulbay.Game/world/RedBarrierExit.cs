@@ -1,0 +1,4 @@
+/// <summary>A <see cref="RedBarrier"/> at a way out.</summary>
+public class RedBarrierExit : RedBarrier
+{
+}

@@ -1,0 +1,34 @@
+using Haulbay.Engine;
+
+/// <summary>
+/// A lamp: by night its renderer glows ("_EMISSION" on its own material) and its light shape
+/// (the object carrying the pool of light) is shown; by day both are off.
+/// </summary>
+public class UrbLightable : Component, ISwitchTime
+{
+    public MeshRenderer? renderer;
+
+    /// <summary>Shown only at night.</summary>
+    public GameObject? lightShape;
+
+    protected override void Awake()
+    {
+        if (UrbCity.isNight) NightLook(); else DayLook();
+    }
+
+    public void SetNight(bool useDelay) => SwitchLook.Switch(this, night: true, useDelay, NightLook);
+
+    public void SetDay(bool useDelay) => SwitchLook.Switch(this, night: false, useDelay, DayLook);
+
+    private void NightLook()
+    {
+        SwitchLook.Glow(renderer, true);
+        if (lightShape is { } s && !s.IsDestroyed) s.SetActive(true);
+    }
+
+    private void DayLook()
+    {
+        SwitchLook.Glow(renderer, false);
+        if (lightShape is { } s && !s.IsDestroyed) s.SetActive(false);
+    }
+}
