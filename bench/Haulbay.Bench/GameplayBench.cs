@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Controller;
+using Haulbay.Engine;
+using Haulbay.Engine.Hosting;
+using Haulbay.Engine.Raylib;
+using Haulbay.Engine.Scenes;
+using Haulbay.Game.Content.Scenes;
+using Haulbay.Vehicles;
+
+namespace Haulbay.Bench;
+
+/// <summary>
+/// The gameplay scene with the truck, a job's cargo on its bed and the whole city, driven at a
+/// steady 30 km/h down the street from the spawn point. Headless: the cost of a frame's
+/// simulation and game logic (mean and 99th percentile) and the managed bytes allocated per
+/// frame, beside an empty scene's frame in the same run. In a 1280×720 window (Xvfb with Mesa's
+/// software GL when there is no display) at quality 3: frames per second beside an empty
+/// window's. Targets: p99 ≤ 2 ms, 0 B per frame, ≥ 60 fps.
+/// </summary>
+public sealed partial class GameplayBench : IBenchmark
+{
+    private const int Width = 1280, Height = 720;
+
+    public string Name => "gameplay";
+
+    public string Description => "gameplay frame cost headless (mean, p99, B/frame) and fps drawing the city at 1280x720, beside an empty scene";
+
+    public int Run(string[] args)
+    {
+        int frames = 1200;
+        int f = Array.IndexOf(args, "--frames");
+        if (f >= 0 && f + 1 < args.Length) frames = int.Parse(args[f + 1], CultureInfo.InvariantCulture);
+        Console.WriteLine($"gameplay bench: {frames} measured frames of 1/60 s, truck 1 with the cargo of job 1, 30 km/h");
+
+        var empty = Headless(gameplay: false, frames);
+        var play = Headless(gameplay: true, frames);
+        Console.WriteLine();
+        Console.WriteLine($"{"headless frame",-26}{"mean ms",9}{"p99 ms",9}{"max ms",9}{"B/frame",9}{"km/h",7}");
+        Console.WriteLine($"{"empty scene",-26}{empty.Mean,9:F3}{empty.P99,9:F3}{empty.Max,9:F3}{empty.Bytes,9:F0}{"",7}");
+        Console.WriteLine($"{"gameplay, truck + cargo",-26}{play.Mean,9:F3}{play.P99,9:F3}{play.Max,9:F3}{play.Bytes,9:F0}{play.Speed,7:F0}");
+        Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies}");
+
+        double fps = double.NaN, emptyFps = double.NaN;
+        using (var display = Display.Start())
+        {
+            if (display.Problem != null) Console.WriteLine($"drawing skipped: {display.Problem}");
+            else
+            {
+                try
+                {
+                    emptyFps = Windowed(gameplay: false);
+                    fps = Windowed(gameplay: true);
+                    Console.WriteLine();
+                    Console.WriteLine($"{"drawn at 1280x720, q3",-26}{"fps",9}{"vs empty",10}");
+                    Console.WriteLine($"{"empty window",-26}{emptyFps,9:F0}{1.0,10:F2}");
+                    Console.WriteLine($"{"gameplay, city + truck",-26}{fps,9:F0}{fps / emptyFps,10:F2}");
+                }
+                catch (DisplayUnavailableException e)
+                {
+                    Console.WriteLine($"drawing skipped: {e.Message}");
+                }
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"targets: p99 {(play.P99 <= 2.0 ? "meets" : "misses")} 2 ms ({play.P99:F2}), " +
+            $"allocation {(play.Bytes == 0 ? "meets" : "misses")} 0 B/frame ({play.Bytes:F0}), " +
+            (double.IsNaN(fps) ? "fps not measured" : $"drawing {(fps >= 60 ? "meets" : "misses")} 60 fps ({fps:F0})"));
+        return 0;
+    }
+
+    private readonly record struct Headed(double Mean, double P99, double Max, double Bytes, float Speed, int Bodies);
+
+    private static Headed Headless(bool gameplay, int frames)
+    {
+        EngineHost.Current?.Dispose();
+        var dir = TempDir();
+        try
+        {
+            using var host = new EngineHost(Options(dir), new HeadlessBackend());
+            float speed = 0f;
+            Action drive = () => { };
+            if (gameplay) drive = EnterGameplay(host, () => 1f / 60f);
+            // Past the JIT's tiering.
+            for (int i = 0; i < 600; i++) { drive(); host.RunFrame(1f / 60f); }
+
+            var times = new double[frames];
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                drive();
+                host.RunFrame(1f / 60f);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (gameplay) speed = Pool.LivePlayer?.GetComponent<CarController>()?.ForwardSpeed ?? 0f;
+            Array.Sort(times);
+            return new Headed(times.Average(), times[(int)(frames * 0.99)], times[^1], allocated / (double)frames, speed,
+                PhysicsWorld.Current?.BodyCount ?? 0);
+        }
+        finally { Remove(dir); }
+    }
+
+    private static double Windowed(bool gameplay)
+    {
+        EngineHost.Current?.Dispose();
+        var dir = TempDir();
+        QualitySettings.SetQualityLevel(3);
+        var backend = new RaylibBackend(new RaylibBackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, KeepWindowOpen = true, Resizable = false, Quality = 3 });
+        try
+        {
+            using var host = new EngineHost(Options(dir), backend);
+            float dt = 1f / 60f;
+            Action drive = () => { };
+            if (gameplay) drive = EnterGameplay(host, () => dt, backend);
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 3 && backend.BeginFrame(out dt)) { drive(); host.RunFrame(dt); }
+            int n = 0;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < 4 && backend.BeginFrame(out dt)) { drive(); host.RunFrame(dt); n++; }
+            return n / sw.Elapsed.TotalSeconds;
+        }
+        finally { Remove(dir); }
+    }
+
+    /// <summary>
+    /// Loads the gameplay scene with a fresh profile and truck 1, waits for the truck, puts the
+    /// cargo of job 1 on it and returns the per-frame driver that holds 30 km/h.
+    /// </summary>
+    private static Action EnterGameplay(EngineHost host, Func<float> delta, RaylibBackend? backend = null)
+    {
+        GameScenes.RegisterAll();
+        VehicleSettings.ControllerType = VehicleControllerType.Custom;
+        DataCache.Init();
+        Pool.User = new Account(Config.File.User, Config.File.Inventory).LoadUser();
+        Pool.CurrentCarID = 1;
+        Pool.HasJobToDo = false;
+        // The pool outlives hosts: forget the previous run's truck and controller.
+        Pool.Player = null;
+        Pool.GameManager = null;
+        SceneManager.LoadSceneAsync(GameScenes.GamePlay);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 60 && (Pool.LivePlayer is null || Pool.LiveGameManager?.GameState != GameManager.State.IDLE))
+        {
+            float dt = 1f / 60f;
+            if (backend != null && !backend.BeginFrame(out dt)) break;
+            host.RunFrame(dt);
+        }
+        var player = Pool.LivePlayer ?? throw new InvalidOperationException("the truck did not spawn");
+        player.PlaceLoad(DataCache.AllJob[1].LoadsObjectTemplate);
+        var car = player.GetComponent<CarController>()!;
+        return () =>
+        {
+            var hub = PlayerControl.Instance;
+            if (hub == null) return;
+            hub.Gas = car.ForwardSpeed < 30f ? 0.5f : 0f;
+            hub.Brake = 0f;
+        };
+    }
+
+    private static EngineOptions Options(string dir) =>
+        new() { DataDir = dir, DeviceId = "bench-device", Seed = 7, LogToConsole = false, LogToFile = false };
+
+    private static string TempDir() => Directory.CreateTempSubdirectory("haulbay-bench-gameplay-").FullName;
+
+    private static void Remove(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>The display to draw on: $DISPLAY, or an Xvfb of our own when there is none.</summary>
+    private sealed partial class Display : IDisposable
+    {
+        private Process? xvfb;
+
+        public string? Problem { get; private set; }
+
+        public static Display Start()
+        {
+            var d = new Display();
+            if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return d;
+            var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+            if (binary == null) { d.Problem = "no $DISPLAY and no Xvfb (install xvfb or run under xvfb-run)"; return d; }
+            for (int n = 250 + Environment.ProcessId % 50; n < 350; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo(binary) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+                foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi);
+                if (p == null) break;
+                var sw = Stopwatch.StartNew();
+                while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (p.HasExited) { p.Dispose(); continue; }
+                d.xvfb = p;
+                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+                // The window library reads the C environment, not .NET's copy.
+                SetEnv("DISPLAY", $":{n}", 1);
+                return d;
+            }
+            d.Problem = "Xvfb could not be started";
+            return d;
+        }
+
+        [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int SetEnv(string name, string value, int overwrite);
+
+        public void Dispose()
+        {
+            EngineHost.Current?.Dispose();
+            if (xvfb == null) return;
+            try { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            catch (InvalidOperationException) { }
+            xvfb.Dispose();
+        }
+    }
+}
