@@ -25,6 +25,18 @@ public class Finance
     public User? MinMoney(float amount) =>
         Apply(u => u.Money >= amount, u => u.Money -= amount);
 
+    /// <summary>
+    /// Takes <paramref name="amount"/> from the stored money like <see cref="MinMoney"/>, and says
+    /// whether it was taken: false when the stored profile holds less or cannot be loaded.
+    /// <paramref name="user"/> is the profile as loaded (with the charge when it was made).
+    /// </summary>
+    public bool TryMinMoney(float amount, out User? user)
+    {
+        bool charged = false;
+        user = Apply(u => u.Money >= amount, u => { u.Money -= amount; charged = true; });
+        return charged;
+    }
+
     /// <summary>Adds <paramref name="amount"/> to the money when it is greater than 0.</summary>
     public User? PlusMoney(float amount) =>
         Apply(_ => amount > 0f, u => u.Money += amount);

@@ -41,14 +41,16 @@ public partial class GameManager
     }
 
     /// <summary>
-    /// Charges fuel just put in the tank to the saved profile. The fuel station has tested the
-    /// price against <see cref="CurrentMoney"/>; the wallet refuses a price above the balance.
+    /// Charges fuel to the saved profile through the wallet and says whether it was paid: the
+    /// stored money, not the shown copy, decides. The shown money follows the stored profile
+    /// either way.
     /// </summary>
-    internal void MinMoney(float v)
+    internal bool MinMoney(float v)
     {
-        var user = finance.MinMoney(v);
+        bool charged = finance.TryMinMoney(v, out var user);
         if (user is not null) Pool.User = user;
         CurrentMoney = Pool.User?.Money ?? 0f;
+        return charged;
     }
 
     /// <summary>Refreshes the money display from the profile.</summary>

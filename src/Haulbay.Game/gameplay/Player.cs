@@ -61,5 +61,9 @@ public class Player : Component
 
     public void ShowDriver() => Clog.Log("Not implemented");
 
-    public void ForceStart() => Clog.Log("Not implemented");
+    /// <summary>
+    /// Starts the engine again, as the fuel station does when the truck leaves it (a tank that ran
+    /// dry has stalled it); an engine that runs keeps running, and an empty tank does not start.
+    /// </summary>
+    public void ForceStart() => _controller?.StartEngine();
 }

@@ -89,6 +89,7 @@ public static class CitySites
         // Back on the loading strip beyond the station, facing the lane's driving direction.
         respawn.Transform.SetPositionAndRotation(place.Position + CityPlan.Forward(place.Rotation) * 20f, place.Rotation);
         station.RespawnPoint = respawn.Transform;
+        trigger.AddComponent<FuelStationEntrance>().respawnPoint = respawn.Transform;
         return station;
     }
 

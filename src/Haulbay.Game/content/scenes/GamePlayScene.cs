@@ -32,6 +32,7 @@ public static class GamePlayScene
 
         var hud = GameplayHudLayout.Build();
         var result = JobDoneWindow.Build(hud.Canvas.Transform);
+        FuelStationWindow.Build(hud.Canvas.Transform);
 
         var controller = new GameObject("GameManager");
         var jobs = controller.AddComponent<JobManager>();
