@@ -14,6 +14,7 @@ internal static class GameplayLinks
     /// <summary>Posts the profile to the account service without waiting for the answer.</summary>
     public static void SimpleSync(User user) => new Controller.Server(Config.App.VersionCode).SimpleSync(user);
 
+    /// <summary>Starts the traffic around the truck; the city has no traffic package to start yet.</summary>
     public static void StartTraffic(GameObject truck, int count) { }
 
     public static bool IsNight => UrbCity.isNight;

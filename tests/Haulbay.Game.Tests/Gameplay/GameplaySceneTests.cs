@@ -88,4 +88,17 @@ public class GameplaySceneTests
         Assert.Equal(waits ? GameManager.State.GOTOORIGIN : GameManager.State.IDLE, rig.Gm.GameState);
         Assert.Null(SceneManager.GetSceneByName(GameScenes.Login));
     }
+
+    [Fact]
+    public void GotoMainMenu_PauseWindowsMenuButton_LeavesForTheMainMenu()
+    {
+        using var rig = new GameplayRig();
+        rig.Enter();
+        rig.PastLoading();
+        rig.Gm.GotoMainMenu();
+        Assert.True(rig.Host.StepUntil(() => SceneManager.GetSceneByName(GameScenes.MainMenu) is { IsLoaded: true }, 600));
+        Assert.Null(SceneManager.GetSceneByName(GameScenes.GamePlay));
+        Assert.Null(SceneManager.GetSceneByName(GameScenes.City1));
+        Assert.Null(Pool.LiveGameManager);
+    }
 }
