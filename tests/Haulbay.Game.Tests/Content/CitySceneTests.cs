@@ -127,6 +127,38 @@ public class CitySceneTests
 public class CityCollisionTests
 {
     [Fact]
+    public void City1_BuildingColliders_StayOffRoadsAndSidewalksAndHoldEveryBuilding()
+    {
+        using var t = TestHost.Start();
+        var city = CityBuilder.BuildNow().GetComponent<CityRoads>()!;
+        var solid = city.ColliderPlan.Boxes.Where(b => b.Kind is "Block" or "Building").ToList();
+        float band = CityLayout.SidewalkOuter;
+        foreach (var b in solid)
+        {
+            var min = b.Center - b.Size / 2;
+            var max = b.Center + b.Size / 2;
+            foreach (float r in CityPlan.RoadCoordinates())
+            {
+                Assert.False(min.X < r + band - 0.01f && max.X > r - band + 0.01f, $"{b.Kind} box {min}..{max} on road x = {r}");
+                Assert.False(min.Z < r + band - 0.01f && max.Z > r - band + 0.01f, $"{b.Kind} box {min}..{max} on road z = {r}");
+            }
+            // No solid box reaches into a site's yard or forecourt.
+            foreach (var site in CityBlocks.Sites())
+            {
+                var (x0, z0, x1, z1) = site.Kind == SiteKind.FuelStation ? CityStreets.Forecourt(site) : (site.X0, site.Z0, site.X1, site.Z1);
+                bool inside = b.Kind == "Building" && min.X >= x0 - 0.01f && max.X <= x1 + 0.01f && min.Z >= z0 - 0.01f && max.Z <= z1 + 0.01f;
+                bool overlaps = min.X < x1 - 0.01f && max.X > x0 + 0.01f && min.Z < z1 - 0.01f && max.Z > z0 + 0.01f;
+                Assert.True(inside || !overlaps, $"{b.Kind} box {min}..{max} in the yard of {site.Place.Name}");
+            }
+        }
+        foreach (var lot in CityBlocks.Plan().SelectMany(p => p.Buildings))
+        {
+            var c = new Vector3((lot.X0 + lot.X1) / 2, 1f, (lot.Z0 + lot.Z1) / 2);
+            Assert.Contains(solid, b => new Bounds(b.Center - b.Size / 2, b.Center + b.Size / 2).Contains(c));
+        }
+    }
+
+    [Fact]
     public void City1_RayDownAtEveryPlace_HitsTheRoadAtGroundLevel()
     {
         using var t = TestHost.Start();
@@ -147,8 +179,8 @@ public class CityCollisionTests
     [InlineData(0f, 0f, 0f)]
     // On the lane of road z = 300: the road.
     [InlineData(250f, 301.75f, 0f)]
-    // Inside a block's courtyard: the block's ground at kerb height.
-    [InlineData(50f, 50f, 0.12f)]
+    // On the sidewalk of road z = −300, between lamps.
+    [InlineData(-250f, -309f, 0.12f)]
     public void City1_RayDown_FindsRoadsLowAndSidewalksAKerbHigher(float x, float z, float expectedY)
     {
         using var t = TestHost.Start();

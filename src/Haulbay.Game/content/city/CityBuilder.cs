@@ -37,8 +37,11 @@ public static class CityBuilder
             foreach (var lot in block.Buildings)
             {
                 CityBuildings.Add(meshes, mat, lot);
-                colliders.MinMax("Building", new Vector3(lot.X0, 0, lot.Z0), new Vector3(lot.X1, lot.Height, lot.Z1));
+                // Depots and kiosks stand where the truck drives up to them: they get their own boxes.
+                if (lot.Kind is BuildingKind.Depot or BuildingKind.FuelKiosk)
+                    colliders.MinMax("Building", new Vector3(lot.X0, 0, lot.Z0), new Vector3(lot.X1, lot.Height, lot.Z1));
             }
+            BlockMass(block, colliders);
             // The block's platform (sidewalk and ground) as boxes 12 cm high: the kerb the wheels climb.
             var fuel = block.Sites.Find(s => s.Kind == SiteKind.FuelStation);
             foreach (var (x0, z0, x1, z1) in CityStreets.Subtract(block.X0, block.Z0, block.X1, block.Z1, fuel))
@@ -87,6 +90,30 @@ public static class CityBuilder
         CityWorld.Furnish(root.Transform, roads, mat);
         done?.Invoke(root);
         yield return 1f;
+    }
+
+    /// <summary>Height of the box that stands for a block's ordinary buildings: above anything the truck can throw.</summary>
+    public const float BlockMassHeight = 8f;
+
+    // The ordinary buildings of a block collide as one box over the ground inside the sidewalk,
+    // leaving out the sites (depot yards, forecourts): the gaps between buildings are too narrow
+    // for a truck and the courtyards are closed, while every static box costs each physics step.
+    private static void BlockMass(BlockPlan block, StaticColliders colliders)
+    {
+        if (!block.Buildings.Exists(b => b.Kind is not (BuildingKind.Depot or BuildingKind.FuelKiosk))) return;
+        var parts = new List<(float X0, float Z0, float X1, float Z1)> { (block.LotX0, block.LotZ0, block.LotX1, block.LotZ1) };
+        foreach (var site in block.Sites)
+        {
+            var hole = site.Kind == SiteKind.FuelStation ? CityStreets.Forecourt(site) : (site.X0, site.Z0, site.X1, site.Z1);
+            parts = [.. parts.SelectMany(p => CityStreets.Subtract(p, hole))];
+        }
+        foreach (var (x0, z0, x1, z1) in parts)
+        {
+            // Only parts that hold some of the block's buildings (not the bits beside a site).
+            if (x1 - x0 < 1f || z1 - z0 < 1f) continue;
+            if (!block.Buildings.Exists(b => b.Kind is not (BuildingKind.Depot or BuildingKind.FuelKiosk) && b.Overlaps(x0, z0, x1, z1))) continue;
+            colliders.MinMax("Block", new Vector3(x0, 0, z0), new Vector3(x1, BlockMassHeight, z1));
+        }
     }
 
     private static bool SiteHolds(CitySite s, BuildingLot b) =>

@@ -27,6 +27,9 @@ public static class CityLayout
     /// <summary>Chunks along each axis.</summary>
     public const int ChunkCount = (int)((CityPlan.GridMax - CityPlan.GridMin) / ChunkSize);
 
+    /// <summary>Distance from the centre of the wall round the city (beyond the outskirts ring).</summary>
+    public const float BoundaryWall = 1000f;
+
     /// <summary>Half size of the grass ground plane around the city, out to the horizon.</summary>
     public const float GroundHalfSize = 4000f;
 

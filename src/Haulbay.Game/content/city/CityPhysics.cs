@@ -13,19 +13,43 @@ public static class CityPhysics
     public const float GroundFriction = 0.9f;
 
     /// <summary>
-    /// Makes the ground (one box whose top is y = 0 under the whole city) and the planned boxes
-    /// under the group "Colliders": one object per chunk holding that chunk's boxes.
+    /// Makes the ground (boxes whose tops are y = 0, out to the boundary wall), the boundary wall
+    /// and the planned boxes under the group "Colliders": one object per chunk holding its boxes.
     /// </summary>
     public static void Apply(Transform root, StaticColliders colliders, CityRoads roads)
     {
         var group = CityObjects.Child(root, StaticColliders.Group).Transform;
         roads.ColliderPlan = colliders;
-        float g = CityLayout.GroundHalfSize;
-        var ground = CityObjects.Child(group, "Ground");
-        var gb = ground.AddComponent<BoxCollider>();
-        gb.Center = new Vector3(0, -1f, 0);
-        gb.Size = new Vector3(2 * g, 2f, 2 * g);
-        gb.Friction = GroundFriction;
+        // The ground in 400 m tiles (one huge box makes every contact on it dearer), out to the
+        // boundary wall that keeps the truck inside the city.
+        float edge = CityLayout.BoundaryWall;
+        for (float x = -edge; x < edge - 1f; x += CityLayout.ChunkSize)
+            for (float z = -edge; z < edge - 1f; z += CityLayout.ChunkSize)
+            {
+                var tile = CityObjects.Child(group, $"Ground_{x}_{z}");
+                var gb = tile.AddComponent<BoxCollider>();
+                gb.Center = new Vector3(x + CityLayout.ChunkSize / 2, -1f, z + CityLayout.ChunkSize / 2);
+                gb.Size = new Vector3(CityLayout.ChunkSize, 2f, CityLayout.ChunkSize);
+                gb.Friction = GroundFriction;
+            }
+        var wall = CityObjects.Child(group, "BoundaryWall");
+        for (float s = -edge; s < edge - 1f; s += CityLayout.ChunkSize)
+        {
+            float c = s + CityLayout.ChunkSize / 2;
+            foreach (var (center, size) in new[]
+            {
+                (new Vector3(c, 1.5f, -edge - 0.5f), new Vector3(CityLayout.ChunkSize, 3f, 1f)),
+                (new Vector3(c, 1.5f, edge + 0.5f), new Vector3(CityLayout.ChunkSize, 3f, 1f)),
+                (new Vector3(-edge - 0.5f, 1.5f, c), new Vector3(1f, 3f, CityLayout.ChunkSize)),
+                (new Vector3(edge + 0.5f, 1.5f, c), new Vector3(1f, 3f, CityLayout.ChunkSize)),
+            })
+            {
+                var w = wall.AddComponent<BoxCollider>();
+                w.Center = center;
+                w.Size = size;
+                w.Friction = GroundFriction;
+            }
+        }
         var chunks = new Dictionary<(int, int), GameObject>();
         foreach (var box in colliders.Boxes)
         {

@@ -159,11 +159,15 @@ public static class CityStreets
     /// The parts of a rectangle outside a site's forecourt (the forecourt reaches from the road's
     /// kerb line over the sidewalk to the site's back). Used for paving and for the kerb colliders.
     /// </summary>
-    public static List<(float X0, float Z0, float X1, float Z1)> Subtract(float x0, float z0, float x1, float z1, CitySite? hole)
+    public static List<(float X0, float Z0, float X1, float Z1)> Subtract(float x0, float z0, float x1, float z1, CitySite? hole) =>
+        hole == null ? [(x0, z0, x1, z1)] : Subtract((x0, z0, x1, z1), Forecourt(hole));
+
+    /// <summary>The parts of a rectangle outside another one (up to four).</summary>
+    public static List<(float X0, float Z0, float X1, float Z1)> Subtract((float X0, float Z0, float X1, float Z1) r, (float X0, float Z0, float X1, float Z1) h)
     {
+        var (x0, z0, x1, z1) = r;
+        var (hx0, hz0, hx1, hz1) = h;
         var parts = new List<(float, float, float, float)>();
-        if (hole == null) { parts.Add((x0, z0, x1, z1)); return parts; }
-        var (hx0, hz0, hx1, hz1) = Forecourt(hole);
         if (hx0 >= x1 || hx1 <= x0 || hz0 >= z1 || hz1 <= z0) { parts.Add((x0, z0, x1, z1)); return parts; }
         float cx0 = MathF.Max(x0, hx0), cx1 = MathF.Min(x1, hx1), cz0 = MathF.Max(z0, hz0), cz1 = MathF.Min(z1, hz1);
         if (cz0 > z0) parts.Add((x0, z0, x1, cz0));
@@ -241,9 +245,17 @@ public static class CityStreets
         }
     }
 
-    /// <summary>The grass ground around and under the city (y = 0, beneath the roads' asphalt).</summary>
+    /// <summary>The grass ground around and under the city (y = 0, beneath the roads' asphalt) and the boundary wall.</summary>
     public static void Ground(ChunkMeshes m, CityMaterials mat)
     {
+        // A plain concrete wall round the city, where the ground's colliders end.
+        float e = CityLayout.BoundaryWall;
+        var wall = m.At("Ground", mat.Kerb, 0, 0);
+        var grey = new Color(0.7f, 0.69f, 0.66f);
+        wall.AddBox(new Vector3(0, 1.5f, -e - 0.5f), new Vector3(2 * e + 2, 3f, 1f), grey);
+        wall.AddBox(new Vector3(0, 1.5f, e + 0.5f), new Vector3(2 * e + 2, 3f, 1f), grey);
+        wall.AddBox(new Vector3(-e - 0.5f, 1.5f, 0), new Vector3(1f, 3f, 2 * e), grey);
+        wall.AddBox(new Vector3(e + 0.5f, 1.5f, 0), new Vector3(1f, 3f, 2 * e), grey);
         float g = CityLayout.GroundHalfSize;
         float inner = CityPlan.GridMax + CityPlan.BlockPitch - CityPlan.RoadHalfWidth;
         // Four strips around the outskirts ring, each in the chunk it borders.
