@@ -35,13 +35,16 @@ public static class GameplayHud
 
         // ---- control layouts ----
         var controls = UiFactory.Node(root.Transform, "Controls");
+        // The layout choice goes on before the layouts: its Awake switches one on, and inside a
+        // scene build (Awake held back until the builder returns) a layout switched on by an
+        // earlier Awake would otherwise be passed over and never wake.
+        var parent = controls.GameObject.AddComponent<MainControlParent>();
         var arrows = Layout(controls.Transform, "Input1", Control.Type.Arrow);
         var wheel = Layout(controls.Transform, "Input2", Control.Type.Steer);
         var stick = Layout(controls.Transform, "Input3", Control.Type.Joystick);
         ArrowSteer(arrows);
         WheelSteer(wheel);
         StickSteer(stick);
-        var parent = controls.GameObject.AddComponent<MainControlParent>();
         parent.Input1 = arrows.GameObject;
         parent.Input2 = wheel.GameObject;
         parent.Input3 = stick.GameObject;

@@ -12,6 +12,9 @@ public class DrivingFeelTests
         var rig = new GameplayRig(carId: carId, before: () => VehicleSettings.ControllerType = VehicleControllerType.Custom);
         rig.Enter();
         rig.PastLoading();
+        // The script drives the hub itself: the on-screen layouts, which write the hub every
+        // frame, are switched off.
+        Component.FindObjectOfType<MainControlParent>()!.GameObject.SetActive(false);
         return rig;
     }
 
