@@ -1,5 +1,7 @@
 using System.Numerics;
 using Controller;
+using Haulbay.Ads;
+using Haulbay.Ads.Testing;
 using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Engine.Testing;
@@ -32,9 +34,15 @@ internal sealed class GameplayRig : IDisposable
 
     public Rigidbody Body => Truck.GetComponent<Rigidbody>()!;
 
+    private readonly IAdNetwork savedAds = MobileAds.Network;
+
+    /// <summary>The advert network of the run: adverts fill only when a test asks for it.</summary>
+    public ScriptedAdNetwork Ads { get; } = new() { AutoFill = false };
+
     public GameplayRig(bool realCity = false, int carId = 1, Action? before = null)
     {
         data = new GameDataHost();
+        MobileAds.Network = Ads;
         Host.Delta = 0.02f;
         Reset();
         GameScenes.RegisterAll();
@@ -123,6 +131,7 @@ internal sealed class GameplayRig : IDisposable
         Host.LoadScene(EmptyScene);
         Host.StepFrames(2);
         data.Dispose();
+        MobileAds.Network = savedAds;
         Reset();
         GameScenes.RegisterAll();
     }

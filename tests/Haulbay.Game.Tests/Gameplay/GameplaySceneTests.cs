@@ -89,13 +89,26 @@ public class GameplaySceneTests
         Assert.Null(SceneManager.GetSceneByName(GameScenes.Login));
     }
 
-    [Fact]
-    public void GotoMainMenu_PauseWindowsMenuButton_LeavesForTheMainMenu()
+    [Theory]
+    // No advert ready: straight to the menu.
+    [InlineData(false)]
+    // An advert shows first; the menu loads once it is closed.
+    [InlineData(true)]
+    public void GotoMainMenu_PauseWindowsMenuButton_LeavesForTheMainMenuBehindTheAdvert(bool advert)
     {
         using var rig = new GameplayRig();
+        rig.Ads.AutoFill = advert;
         rig.Enter();
         rig.PastLoading();
         rig.Gm.GotoMainMenu();
+        if (advert)
+        {
+            rig.Host.StepSeconds(1f);
+            var shown = rig.Ads.Last(Haulbay.Ads.Testing.ScriptedAdKind.Interstitial);
+            Assert.True(shown.IsOpen);
+            Assert.NotNull(SceneManager.GetSceneByName(GameScenes.GamePlay));
+            shown.Close();
+        }
         Assert.True(rig.Host.StepUntil(() => SceneManager.GetSceneByName(GameScenes.MainMenu) is { IsLoaded: true }, 600));
         Assert.Null(SceneManager.GetSceneByName(GameScenes.GamePlay));
         Assert.Null(SceneManager.GetSceneByName(GameScenes.City1));
