@@ -89,6 +89,39 @@ public class HudLayoutTests
         }
     }
 
+    /// <summary>A press and release of the mouse at the middle of a widget, a frame each.</summary>
+    private static void Click(DrivingRig rig, Component widget)
+    {
+        var input = rig.Host.Input;
+        input.MousePosition = Rect(widget).Center;
+        input.SetMouseButton(MouseButton.Left, true);
+        rig.Host.StepFrame();
+        input.SetMouseButton(MouseButton.Left, false);
+        rig.Host.StepFrame();
+    }
+
+    [Fact]
+    public void DashboardSwitches_Clicked_ActLikeTaps()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        Click(rig, rig.Hud.SignLeft);
+        Assert.True(rig.Hud.SignLeft.active);
+        Click(rig, rig.Hud.Hazard);
+        Assert.False(rig.Hud.SignLeft.active);
+        Assert.True(rig.Hud.Hazard.active);
+        Click(rig, rig.Hud.Headlight);
+        Assert.Equal(HeadLight.Status.LOW, rig.Lights.CurrentStatus);
+        Click(rig, rig.Hud.Pause);
+        Assert.True(rig.Hud.Pause.isPaused);
+        // The pause window swallows clicks on the HUD below it.
+        Click(rig, rig.Hud.SignRight);
+        Assert.False(rig.Hud.SignRight.active);
+        Click(rig, rig.Hud.Pause.btnContinue!);
+        Assert.False(rig.Hud.Pause.isPaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void Pedals_MouseHeld_DriveAndRelease()
     {
