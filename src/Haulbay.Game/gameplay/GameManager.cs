@@ -107,6 +107,8 @@ public partial class GameManager : Component
         // the gameplay (or in its place) must not spawn a second truck.
         if (scene.Name != GameScenes.City1) return;
         SceneManager.SetActiveScene(scene);
+        // The route guidance may come with either scene; without one the routes are skipped.
+        if (gps is null or Component { IsAlive: false }) gps = FindObjectOfType<IRouteGuide>();
         InitPlayer();
         InitJob();
         Invoke(nameof(HideLoading), 2f);
