@@ -53,8 +53,12 @@ public static class CityWorld
         }
         foreach (var lamp in roads.StreetLamps)
         {
-            // The lamp's pool of light is its own object: shown at night, hidden by day.
+            // The lamp's pool of light is its own object: shown at night, hidden by day. Wide
+            // enough that the pools of the lamps 25 m apart along a street meet on the road.
             lamp.Light.Enabled = true;
+            lamp.Light.SpotAngle = 125f;
+            lamp.Light.Range = 26f;
+            lamp.Light.Intensity = 3f;
             var l = lamp.GameObject.AddComponent<UrbLightable>();
             l.renderer = lamp.Heads;
             l.lightShape = lamp.Light.GameObject;
