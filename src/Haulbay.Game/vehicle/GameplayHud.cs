@@ -53,15 +53,17 @@ public static class GameplayHud
         var gear = GearSlider(root.Transform);
 
         // ---- speed and dashboard, bottom centre ----
-        var speedNode = Node(root.Transform, "Speed", new Vector2(0.5f, 0), new Vector2(220, 72), new Vector2(0, 2 * switchSize + 3 * switchGap + 44));
+        var speedNode = Node(root.Transform, "Speed", new Vector2(0.5f, 0), new Vector2(150, 72), new Vector2(0, 2 * switchSize + 3 * switchGap + 44));
+        // A soft plate keeps the figures readable over the truck and the road.
+        Fill(speedNode, UiStyle.Panel.WithAlpha(0.55f), UiStyle.CornerRadius).RaycastTarget = false;
         var speedText = Label(speedNode.Transform, "0", 44f, TextAlign.Center, UiStyle.TextPrimary, "Value");
-        speedText.GameObject.GetComponent<RectTransform>()!.Stretch(0, 18, 0, 0);
+        speedText.GameObject.GetComponent<RectTransform>()!.Stretch(0, 20, 0, 0);
         // A fixed size: the readout changes many times a second and need not be re-fitted each time.
         speedText.BestFit = false;
         speedText.Wrap = false;
         var speed = speedText.GameObject.AddComponent<TextSpeed>();
         var unit = Label(speedNode.Transform, "km/h", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Unit");
-        unit.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(120, 20));
+        unit.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(120, 20), new Vector2(0, 3));
 
         var dash = Dashboard(root.Transform, speedNode.GameObject, out var parts);
 
@@ -335,6 +337,9 @@ public static class GameplayHud
         var panel = Node(parent, "Side Panel", new Vector2(0, 0.5f), new Vector2(width, height), new Vector2(0, 60));
         Fill(panel, UiStyle.Panel.WithAlpha(0.88f), UiStyle.CornerRadius, border: true);
 
+        // Under the driver buttons, shown while neither is: how to get out.
+        var hint = Label(panel.Transform, "Rem tangan untuk turun", 14f, TextAlign.Center, UiStyle.TextMuted, "Driver Hint");
+        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(92, 72), new Vector2(0, -14), new Vector2(0.5f, 1));
         var outBtn = Button(panel.Transform, "Driver Out", new Vector2(0.5f, 1), new Vector2(88, 72), new Vector2(0, -14), "Turun", ButtonKind.Primary);
         outBtn.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
         var inBtn = Button(panel.Transform, "Driver In", new Vector2(0.5f, 1), new Vector2(88, 72), new Vector2(0, -14), "Naik", ButtonKind.Primary);
