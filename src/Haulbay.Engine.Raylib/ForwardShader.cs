@@ -52,6 +52,7 @@ internal sealed unsafe class ForwardShader : IDisposable
         uniform vec3 emissionColor;
         uniform float unlit;
         uniform float smoothness;
+        uniform float shininess;
         uniform float opaque;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -69,10 +70,10 @@ internal sealed unsafe class ForwardShader : IDisposable
         uniform vec3 fogParams;
         out vec4 finalColor;
 
-        vec3 shade(vec3 n, vec3 l, vec3 radiance, vec3 v, float shininess) {
+        vec3 shade(vec3 n, vec3 l, vec3 radiance, vec3 v) {
             float ndl = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
-            float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * smoothness * specular : 0.0;
+            float spec = ndl > 0.0 && specular > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * smoothness * specular : 0.0;
             return radiance * ndl + radiance * spec;
         }
 
@@ -85,9 +86,8 @@ internal sealed unsafe class ForwardShader : IDisposable
                 // Engine front faces are clockwise, which OpenGL calls back faces.
                 vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
                 vec3 v = normalize(viewPos - fragPos);
-                float shininess = exp2(10.0 * smoothness + 1.0);
                 vec3 light = ambient + hemisphere * mix(skyGround, skyTop, n.y * 0.5 + 0.5);
-                vec3 lit = shade(n, -sunDir, sunColor, v, shininess);
+                vec3 lit = shade(n, -sunDir, sunColor, v);
                 for (int i = 0; i < 8; i++) {
                     if (i >= lightCount) break;
                     vec3 d = lightPosRange[i].xyz - fragPos;
@@ -100,7 +100,7 @@ internal sealed unsafe class ForwardShader : IDisposable
                         float outer = lightDirCos[i].w;
                         k *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
                     }
-                    if (k > 0.0) lit += shade(n, l, lightColorSpot[i].rgb * k, v, shininess);
+                    if (k > 0.0) lit += shade(n, l, lightColorSpot[i].rgb * k, v);
                 }
                 color = albedo.rgb * (light + lit);
             }
@@ -120,7 +120,7 @@ internal sealed unsafe class ForwardShader : IDisposable
             throw new DisplayUnavailableException("the GPU did not accept the GLSL 330 shader (OpenGL 3.3 is needed)");
         Mvp = Loc("mvp"); Model = Loc("matModel"); Normal = Loc("matNormal"); TexScale = Loc("texScale");
         Texture0 = Loc("texture0"); Diffuse = Loc("colDiffuse"); Emission = Loc("emissionColor");
-        Unlit = Loc("unlit"); Smoothness = Loc("smoothness"); Opaque = Loc("opaque"); ViewPos = Loc("viewPos");
+        Unlit = Loc("unlit"); Smoothness = Loc("smoothness"); Shininess = Loc("shininess"); Opaque = Loc("opaque"); ViewPos = Loc("viewPos");
         SunDir = Loc("sunDir"); SunColor = Loc("sunColor"); Ambient = Loc("ambient");
         SkyTop = Loc("skyTop"); SkyGround = Loc("skyGround"); Hemisphere = Loc("hemisphere"); Specular = Loc("specular");
         LightCount = Loc("lightCount"); LightPosRange = Loc("lightPosRange"); LightColorSpot = Loc("lightColorSpot");
@@ -128,7 +128,7 @@ internal sealed unsafe class ForwardShader : IDisposable
     }
 
     public Shader Shader { get; }
-    public int Mvp, Model, Normal, TexScale, Texture0, Diffuse, Emission, Unlit, Smoothness, Opaque, ViewPos;
+    public int Mvp, Model, Normal, TexScale, Texture0, Diffuse, Emission, Unlit, Smoothness, Shininess, Opaque, ViewPos;
     public int SunDir, SunColor, Ambient, SkyTop, SkyGround, Hemisphere, Specular;
     public int LightCount, LightPosRange, LightColorSpot, LightDirCos, FogColor, FogParams;
 

@@ -262,7 +262,9 @@ internal sealed class SceneRenderer : IDisposable
         ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
         ForwardShader.Set(shader.Emission, mat.Emits ? ForwardShader.Rgb(mat.EmissionColor) : Vector3.Zero);
         ForwardShader.Set(shader.Unlit, mat.Unlit ? 1f : 0f);
-        ForwardShader.Set(shader.Smoothness, Math.Clamp(mat.Smoothness, 0f, 1f));
+        float smooth = Math.Clamp(mat.Smoothness, 0f, 1f);
+        ForwardShader.Set(shader.Smoothness, smooth);
+        ForwardShader.Set(shader.Shininess, MathF.Pow(2f, 10f * smooth + 1f));
         ForwardShader.Set(shader.Opaque, opaqueOutput ? 1f : 0f);
         ForwardShader.Set(shader.TexScale, mat.MainTexture != null ? mat.TextureScale : Vector2.One);
         Rlgl.ActiveTextureSlot(0);

@@ -45,6 +45,26 @@ public sealed class LightingTests(DisplayFixture display)
     }
 
     [Theory]
+    // A smooth face mirroring the sun shows a highlight above its plain lit colour.
+    [InlineData(3, 0.8f, true)]
+    // A matt face shows none.
+    [InlineData(3, 0f, false)]
+    // Quality 0 draws no highlights at all.
+    [InlineData(0, 0.8f, false)]
+    public void Highlight_SunMirroredBySmoothFace_ByQuality(int quality, float smoothness, bool highlight)
+    {
+        using var s = DisplayScene.Start(display, quality);
+        RenderSettings.AmbientLight = Color.Black;
+        s.AddCamera(new Vector3(0, 0, -4), Vector3.Zero);
+        s.AddBox(Vector3.Zero, Vector3.One, new Color(0.5f, 0.5f, 0.5f)).SharedMaterial!.Smoothness = smoothness;
+        s.AddSun(Vector3.UnitZ, intensity: 1f);
+        var c = s.Capture()[W / 2, H / 2];
+        // Lambert alone gives the grey albedo under a white sun.
+        if (highlight) Assert.True(c.R > 0.6f, $"smooth face {c}");
+        else Assert.InRange(c.R, 0.45f, 0.55f);
+    }
+
+    [Theory]
     // Emission on, full vertex weight: glows in the dark.
     [InlineData(true, 1f, true)]
     // Emission on, vertex weight 0 (the unlit part of a lamp): stays dark.

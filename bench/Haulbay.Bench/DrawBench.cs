@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.Hosting;
+using Haulbay.Engine.Raylib;
+using Haulbay.Engine.Scenes;
+using Haulbay.Game.Content;
+using Haulbay.Game.Content.Scenes;
+
+namespace Haulbay.Bench;
+
+/// <summary>
+/// The city "City1" drawn in a real 1280×720 window (Xvfb and Mesa's software GL when there is no
+/// display) from a truck driver's viewpoints — behind the spawn point and the first job places,
+/// switching every 30 frames — at quality levels 0, 3 and 5: frames per second beside an empty
+/// window's in the same run, triangles and renderers drawn, milliseconds issuing the 3D view and
+/// finishing the frame, bytes allocated per frame. Target: 60 fps at quality 3.
+/// Multisampling is chosen when the window opens, so the level-5 row runs without it.
+/// </summary>
+public sealed class DrawBench : IBenchmark
+{
+    private const int Width = 1280, Height = 720;
+
+    public string Name => "draw";
+
+    public string Description => "City1 drawn at 1280x720 from street-level views at quality 0/3/5 vs an empty window (fps, triangles, bytes)";
+
+    public int Run(string[] args)
+    {
+        float seconds = 4f;
+        int s = Array.IndexOf(args, "--seconds");
+        if (s >= 0 && s + 1 < args.Length) seconds = float.Parse(args[s + 1], CultureInfo.InvariantCulture);
+        using var display = BenchDisplay.Start();
+        if (display.Problem != null)
+        {
+            Console.Error.WriteLine($"draw: {display.Problem}");
+            return 1;
+        }
+        Console.WriteLine($"draw bench: City1 at {Width}x{Height}, {seconds:F1} s per row, display {Environment.GetEnvironmentVariable("DISPLAY")}");
+
+        var empty = Measure(city: false, quality: 3, seconds);
+        var rows = new List<(string Name, Row Row)>();
+        foreach (var q in new[] { 0, 3, 5 }) rows.Add(($"city, quality {q}", Measure(city: true, q, seconds)));
+        var emptyAgain = Measure(city: false, quality: 3, seconds);
+        double baseline = (empty.Fps + emptyAgain.Fps) / 2;
+
+        Console.WriteLine();
+        Console.WriteLine($"{"view",-22}{"fps",8}{"vs empty",10}{"tris",10}{"drawn",7}{"3D ms",8}{"show ms",9}{"B/frame",9}");
+        Print("empty window", empty, baseline);
+        foreach (var (name, row) in rows) Print(name, row, baseline);
+        Print("empty window (again)", emptyAgain, baseline);
+        var q3 = rows[1].Row;
+        Console.WriteLine();
+        Console.WriteLine($"target: quality 3 {(q3.Fps >= 60 ? "meets" : "misses")} 60 fps ({q3.Fps:F0})");
+        return 0;
+    }
+
+    private readonly record struct Row(double Fps, double Triangles, double Drawn, double SceneMs, double PresentMs, double BytesPerFrame);
+
+    private static void Print(string name, Row r, double baseline) =>
+        Console.WriteLine($"{name,-22}{r.Fps,8:F1}{r.Fps / baseline,10:F3}{r.Triangles,10:F0}{r.Drawn,7:F0}{r.SceneMs,8:F2}{r.PresentMs,9:F2}{r.BytesPerFrame,9:F1}");
+
+    private static Row Measure(bool city, int quality, float seconds)
+    {
+        EngineHost.Current?.Dispose();
+        RenderSettings.Reset();
+        QualitySettings.SetQualityLevel(quality);
+        var dir = Path.Combine(Path.GetTempPath(), "haulbay-bench-draw-" + Guid.NewGuid().ToString("N"));
+        var backend = new RaylibBackend(new RaylibBackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, KeepWindowOpen = true, Resizable = false });
+        try
+        {
+            using var host = new EngineHost(new EngineOptions { DataDir = dir, DeviceId = "bench-device", Seed = 3, LogToConsole = false, LogToFile = false }, backend);
+            var views = new List<(Vector3 Eye, Quaternion Look)>();
+            Transform? cam = null;
+            if (city)
+            {
+                GameScenes.RegisterAll();
+                var op = SceneManager.LoadSceneAsync(GameScenes.City1);
+                var wait = Stopwatch.StartNew();
+                while (!op.IsDone && wait.Elapsed.TotalSeconds < 60) host.RunFrame(1f / 60f);
+                if (RenderSettings.Sun == null)
+                {
+                    var sun = new GameObject("Sun").AddComponent<Light>();
+                    sun.Type = LightType.Directional;
+                    sun.Transform.Rotation = MathUtil.Euler(new Vector3(50, 30, 0));
+                    RenderSettings.Sun = sun;
+                }
+                foreach (var place in CityPlan.JobPlaces.Take(4).Prepend(CityPlan.SpawnPoint))
+                {
+                    // A chase camera's place: behind and above the truck, looking along the road.
+                    var forward = Vector3.Transform(Vector3.UnitZ, place.Rotation);
+                    views.Add((place.Position - forward * 6f + Vector3.UnitY * 2.5f, MathUtil.LookRotation(forward * 10f - Vector3.UnitY, Vector3.UnitY)));
+                }
+                var go = new GameObject("BenchCamera") { Tag = "MainCamera" };
+                go.AddComponent<Camera>().FarClipPlane = 1000f;
+                cam = go.Transform;
+            }
+            int frame = 0;
+            void Step()
+            {
+                if (cam != null && frame % 30 == 0)
+                {
+                    var v = views[frame / 30 % views.Count];
+                    cam.Position = v.Eye;
+                    cam.Rotation = v.Look;
+                }
+                frame++;
+                host.RunFrame(1f / 60f);
+            }
+            for (int i = 0; i < views.Count * 30 + 30; i++) Step();   // every view once: uploads and JIT
+
+            double tris = 0, drawn = 0, sceneMs = 0, presentMs = 0;
+            int frames = 0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < seconds)
+            {
+                backend.BeginFrame(out _);
+                Step();
+                tris += backend.TrianglesDrawn;
+                drawn += backend.RenderersDrawn;
+                sceneMs += backend.SceneMilliseconds;
+                presentMs += backend.PresentMilliseconds;
+                frames++;
+            }
+            double elapsed = sw.Elapsed.TotalSeconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            int n = Math.Max(1, frames);
+            return new Row(frames / elapsed, tris / n, drawn / n, sceneMs / n, presentMs / n, allocated / (double)n);
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(3);
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+}
