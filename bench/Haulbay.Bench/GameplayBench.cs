@@ -42,7 +42,7 @@ public sealed partial class GameplayBench : IBenchmark
         Console.WriteLine($"{"gameplay, truck + cargo",-26}{play.Mean,9:F3}{play.P99,9:F3}{play.Max,9:F3}{play.Bytes,9:F0}{play.Speed,7:F0}");
         Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies}");
 
-        double fps = double.NaN, emptyFps = double.NaN;
+        double fps = double.NaN;
         using (var display = Display.Start())
         {
             if (display.Problem != null) Console.WriteLine($"drawing skipped: {display.Problem}");
@@ -50,12 +50,13 @@ public sealed partial class GameplayBench : IBenchmark
             {
                 try
                 {
-                    emptyFps = Windowed(gameplay: false);
-                    fps = Windowed(gameplay: true);
+                    var emptyDrawn = Windowed(gameplay: false);
+                    var drawn = Windowed(gameplay: true);
+                    fps = drawn.Fps;
                     Console.WriteLine();
-                    Console.WriteLine($"{"drawn at 1280x720, q3",-26}{"fps",9}{"vs empty",10}");
-                    Console.WriteLine($"{"empty window",-26}{emptyFps,9:F0}{1.0,10:F2}");
-                    Console.WriteLine($"{"gameplay, city + truck",-26}{fps,9:F0}{fps / emptyFps,10:F2}");
+                    Console.WriteLine($"{"drawn at 1280x720, q3",-26}{"fps",9}{"vs empty",10}{"3D ms",8}{"UI ms",8}{"show ms",9}");
+                    Console.WriteLine($"{"empty window",-26}{emptyDrawn.Fps,9:F0}{1.0,10:F2}{emptyDrawn.SceneMs,8:F2}{emptyDrawn.UiMs,8:F2}{emptyDrawn.PresentMs,9:F2}");
+                    Console.WriteLine($"{"gameplay, city + truck",-26}{drawn.Fps,9:F0}{drawn.Fps / emptyDrawn.Fps,10:F2}{drawn.SceneMs,8:F2}{drawn.UiMs,8:F2}{drawn.PresentMs,9:F2}");
                 }
                 catch (DisplayUnavailableException e)
                 {
@@ -104,7 +105,9 @@ public sealed partial class GameplayBench : IBenchmark
         finally { Remove(dir); }
     }
 
-    private static double Windowed(bool gameplay)
+    private readonly record struct Drawn(double Fps, double SceneMs, double UiMs, double PresentMs);
+
+    private static Drawn Windowed(bool gameplay)
     {
         EngineHost.Current?.Dispose();
         var dir = TempDir();
@@ -119,9 +122,19 @@ public sealed partial class GameplayBench : IBenchmark
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 3 && backend.BeginFrame(out dt)) { drive(); host.RunFrame(dt); }
             int n = 0;
+            double scene = 0, ui = 0, present = 0;
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < 4 && backend.BeginFrame(out dt)) { drive(); host.RunFrame(dt); n++; }
-            return n / sw.Elapsed.TotalSeconds;
+            while (sw.Elapsed.TotalSeconds < 4 && backend.BeginFrame(out dt))
+            {
+                drive();
+                host.RunFrame(dt);
+                scene += backend.SceneMilliseconds;
+                ui += backend.UiMilliseconds;
+                present += backend.PresentMilliseconds;
+                n++;
+            }
+            int m = Math.Max(1, n);
+            return new Drawn(n / sw.Elapsed.TotalSeconds, scene / m, ui / m, present / m);
         }
         finally { Remove(dir); }
     }
@@ -151,6 +164,9 @@ public sealed partial class GameplayBench : IBenchmark
         }
         var player = Pool.LivePlayer ?? throw new InvalidOperationException("the truck did not spawn");
         player.PlaceLoad(DataCache.AllJob[1].LoadsObjectTemplate);
+        // The script drives the hub itself: the on-screen layouts, which write the hub every
+        // frame from their own controls, are switched off.
+        Component.FindObjectOfType<MainControlParent>()?.GameObject.SetActive(false);
         var car = player.GetComponent<CarController>()!;
         return () =>
         {
