@@ -140,3 +140,70 @@ public class CargoTemplateTests
         Assert.All(s, x => Assert.InRange(x, 1f / n - 1e-5f, 1f / n + 1e-5f));
     }
 }
+
+/// <summary>The cargo on a truck sliding to a hard stop, to see which loads stay on.</summary>
+public class CargoBrakingTests
+{
+    /// <summary>Brakes the truck with a fixed deceleration (a force on its body each fixed step).</summary>
+    private sealed class Brake : Component
+    {
+        public Rigidbody Body = null!;
+        public float Deceleration;
+
+        protected override void FixedUpdate()
+        {
+            var v = Body.Velocity;
+            if (v.Z > 0.05f) Body.AddForce(new Vector3(0, 0, -Body.Mass * Deceleration));
+        }
+    }
+
+    // Drives the truck with a cargo at 50 km/h over frictionless ground, brakes it at the given
+    // deceleration and returns how many items ended outside the bed.
+    private static (int Off, int Count, float Travel, float EndSpeed) StopFrom50(int jobId, float deceleration)
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        GameScenes.RegisterAll();
+        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+        ground.Center = new Vector3(0, -0.5f, 60f);
+        ground.Size = new Vector3(40f, 1f, 300f);
+        ground.Friction = 0f;
+        var truck = Template.Get(TruckTemplates.Truck1)!.Instantiate(new Vector3(0, 0.43f, 0), Quaternion.Identity);
+        var rig = truck.GetComponent<TruckRig>()!;
+        var cargo = Template.Get(CargoTemplates.NameOf(jobId))!.Instantiate(rig.LoadPlace);
+        var items = cargo.Transform.Children.Select(c => c.GameObject.GetComponent<Rigidbody>()!).ToList();
+        t.StepSeconds(1f);
+        const float speed = 50f / 3.6f;
+        rig.Rigidbody!.Velocity = new Vector3(0, 0, speed);
+        foreach (var rb in items) rb.Velocity = new Vector3(0, 0, speed);
+        var brake = truck.AddComponent<Brake>();
+        brake.Body = rig.Rigidbody;
+        t.StepSeconds(0.5f);
+        brake.Deceleration = deceleration;
+        t.StepSeconds(speed / deceleration + 2f);
+        int off = 0;
+        foreach (var rb in items)
+        {
+            var local = truck.Transform.InverseTransformPoint(rb.Transform.Position);
+            bool inBed = MathF.Abs(local.X) < rig.BedInnerMax.X + 0.05f && local.Z > rig.BedInnerMin.Z - 0.05f && local.Z < rig.BedInnerMax.Z + 0.05f
+                && local.Y > rig.BedInnerMin.Y - 0.05f;
+            if (!inBed) off++;
+        }
+        return (off, items.Count, truck.Transform.Position.Z, rig.Rigidbody.Velocity.Length());
+    }
+
+    [Theory]
+    // Rice sacks, low and inside the walls.
+    [InlineData(1)]
+    // Egg crates in one layer.
+    [InlineData(5)]
+    public void LowCargo_HardStopFrom50_StaysOnTheBed(int jobId)
+    {
+        var (off, count, travel, endSpeed) = StopFrom50(jobId, 8f);
+        Assert.True(count > 0);
+        // The truck did run and stop: 7 m at speed, then about 12 m of braking.
+        Assert.InRange(travel, 15f, 25f);
+        Assert.True(endSpeed < 0.2f);
+        Assert.Equal(0, off);
+    }
+}
+
