@@ -48,6 +48,13 @@ public class AccessoryTests
         Assert.False(DrivingRig.Lit(rig.RightLamp));
         rig.Host.StepFrame();
         Assert.False(DrivingRig.Lit(rig.Parts.IndicatorsRight[1]));
+
+        // On again during an on phase: lit in the next frame, not a whole phase later.
+        Assert.True(rig.Host.StepUntil(() => rig.Signs.IsPhaseOn, 100));
+        rig.Hub.SignRight = true;
+        rig.Host.StepFrame();
+        Assert.True(rig.Signs.IsPhaseOn);
+        Assert.True(DrivingRig.Lit(rig.RightLamp));
     }
 
     [Fact]
