@@ -6,11 +6,13 @@ public partial class MainMenu
     private void SubscribeProfileEvents()
     {
         Server.OnGiftSuccess += Server_OnGiftSuccess;
+        MenuGarage.OnUserDataUpdated += MenuGarage_OnUserDataUpdated;
     }
 
     private void UnsubscribeProfileEvents()
     {
         Server.OnGiftSuccess -= Server_OnGiftSuccess;
+        MenuGarage.OnUserDataUpdated -= MenuGarage_OnUserDataUpdated;
     }
 
     // The gift has been credited to the stored profile and the pool by now.

@@ -32,8 +32,8 @@ public partial class MainMenu : Component
     /// <summary>The player's short identity and the game's version.</summary>
     public Text? txtUid;
 
-    /// <summary>The garage component; its scene object is the garage window. None until the garage is built.</summary>
-    public Component? menuGarage;
+    /// <summary>The garage component; its scene object is the garage window.</summary>
+    public MenuGarage? menuGarage;
 
     public MenuJob menuJob = null!;
 
@@ -97,8 +97,7 @@ public partial class MainMenu : Component
 
     private void OnBtnGarage_Clicked()
     {
-        // The garage window is the garage component's own object; until the garage is part of
-        // the menu the button opens nothing.
+        // The garage window is the garage component's own object.
         menuGarage?.GameObject.SetActive(true);
     }
 

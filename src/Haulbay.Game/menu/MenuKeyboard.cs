@@ -29,6 +29,9 @@ public class MenuKeyboard : Component
         windows.Add(new Entry(() => GlobalLoading.Instance?.popupWindow, PopupDefault));
     }
 
+    /// <summary>Another window whose <paramref name="first"/> control takes the focus when it opens.</summary>
+    public void Add(Func<GameObject?> window, Func<Selectable?> first) => windows.Add(new Entry(window, first));
+
     protected override void LateUpdate()
     {
         var ui = UiSystem.Current;

@@ -5,7 +5,7 @@ using Sollum.Component;
 /// <summary>
 /// Opens one of the menu's windows shortly after the scene starts, as if the player had pressed
 /// its button: for screenshots of every window and for checking the layouts by eye
-/// (the option <c>--open jobs|settings|size|quit|recovery|inter|rewarded|gift|drive</c>).
+/// (the option <c>--open jobs|settings|size|quit|recovery|inter|rewarded|gift|drive|garage|garage2</c>; garage2 shows the second truck).
 /// </summary>
 public class MenuOpener : Component
 {
@@ -16,6 +16,7 @@ public class MenuOpener : Component
     public MainMenu menu = null!;
     public MenuJob jobs = null!;
     public CanvasSetting settings = null!;
+    public MenuGarage? garage;
 
     private float waited;
     private bool done;
@@ -52,6 +53,13 @@ public class MenuOpener : Component
                 break;
             case "drive":
                 menu.btnDrive.OnClick.Invoke();
+                break;
+            case "garage":
+                menu.btnGarage.OnClick.Invoke();
+                break;
+            case "garage2":
+                menu.btnGarage.OnClick.Invoke();
+                garage?.btnNext.OnClick.Invoke();
                 break;
             case "inter":
                 FindObjectOfType<AdmobMainMenu>()?.ShowInter();

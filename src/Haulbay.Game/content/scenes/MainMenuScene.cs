@@ -56,7 +56,12 @@ public static partial class MainMenuScene
         BuildSettings(canvas.Transform, settings, settingsButton);
         menu.canvasSetting = settings;
 
-        new GameObject("MenuKeyboard").AddComponent<MenuKeyboard>().Bind(menu, jobs, settings);
+        var garage = BuildGarage(canvas.Transform);
+        menu.menuGarage = garage;
+
+        var keyboard = new GameObject("MenuKeyboard").AddComponent<MenuKeyboard>();
+        keyboard.Bind(menu, jobs, settings);
+        keyboard.Add(() => garage.GameObject, () => garage.btnSelect.Transform.LocalScale.X > 0f ? garage.btnSelect : garage.btnBuy.Transform.LocalScale.X > 0f ? garage.btnBuy : garage.btnClose);
 
         if (OpenOnStart is { } what)
         {
@@ -65,6 +70,7 @@ public static partial class MainMenuScene
             opener.menu = menu;
             opener.jobs = jobs;
             opener.settings = settings;
+            opener.garage = garage;
         }
     }
 

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Controller;
+using Haulbay.Engine;
+using Haulbay.Engine.UI;
+using Sollum.MyHelper;
+
+/// <summary>
+/// The garage window of the main menu: browses the catalog's trucks one display model at a
+/// time on the turntable, buys the focused truck with money, and selects an owned truck for
+/// driving. The selection lives in <see cref="Pool.CurrentCarID"/> and the stored preference;
+/// after a purchase <see cref="OnUserDataUpdated"/> lets the menu refresh its money.
+/// </summary>
+public class MenuGarage : Component
+{
+    public delegate void onUserDataUpdated();
+
+    /// <summary>Raised after a completed purchase, and after a refused one that found the money changed.</summary>
+    public static event onUserDataUpdated? OnUserDataUpdated;
+
+    public const string NotEnoughMoney = "Tidak cukup uang.";
+
+    /// <summary>Where the display model of a truck is put before it is first focused.</summary>
+    public static readonly Vector3 ParkedPosition = new(200f, 0f, 200f);
+
+    private static readonly Vector3 Shown = new(1f, 1f, 1f);
+
+    /// <summary>The focused truck stands at this point's position and rotation.</summary>
+    public Transform CarPlace = null!;
+    public Button btnNext = null!;
+    public Button btnPrev = null!;
+    public Button btnBuy = null!;
+    public Button btnSelect = null!;
+    public Text txtBuyPrice = null!;
+
+    /// <summary>The marker of the selected truck.</summary>
+    public GameObject txtSelected = null!;
+
+    /// <summary>Closes the window (the back key does the same); may be absent.</summary>
+    public Button? btnClose;
+
+    /// <summary>The focused truck's name, its figures and the player's money; each may be absent.</summary>
+    public Text? txtName;
+    public Text? txtSpecs;
+    public Text? txtMoney;
+
+    /// <summary>Films the turntable for the window's stage; on only while the window is open.</summary>
+    public Camera? stageCamera;
+
+    private int currentID = 1;
+
+    /// <summary>One display model per catalog truck, by truck id.</summary>
+    public readonly Dictionary<int, GameObject> CarObject = [];
+
+    private Finance finance = null!;
+    private Account account = null!;
+
+    /// <summary>The id of the focused truck.</summary>
+    public int CurrentID => currentID;
+
+    protected override void OnEnable()
+    {
+        if (stageCamera is not null) stageCamera.Enabled = true;
+        // The money may have changed since the garage was last open (a gift, a delivery).
+        if (CarObject.Count > 0) CheckButtonToShow();
+    }
+
+    protected override void OnDisable()
+    {
+        if (stageCamera is not null) stageCamera.Enabled = false;
+    }
+
+    protected override void Start()
+    {
+        account = new Account(Config.File.User, Config.File.Inventory);
+        finance = new Finance(account);
+        InitUI();
+        // A stored selection the catalog does not know falls back to the first truck, as the
+        // gameplay scene does when it spawns it.
+        currentID = DataCache.Car.ContainsKey(Pool.CurrentCarID) ? Pool.CurrentCarID : 1;
+        foreach (var (id, car) in DataCache.Car)
+        {
+            var model = car.PrefabObjectTemplate?.Instantiate(ParkedPosition, Quaternion.Identity);
+            if (model is null)
+            {
+                Clog.LogError("No display model for truck " + id);
+                continue;
+            }
+            model.SetActive(false);
+            CarObject[id] = model;
+        }
+        FocusCar(currentID);
+        GameObject.SetActive(false);
+    }
+
+    private void InitUI()
+    {
+        btnNext.OnClick.AddListener(NextCar);
+        btnPrev.OnClick.AddListener(PrevCar);
+        btnBuy.OnClick.AddListener(DoBuy);
+        btnSelect.OnClick.AddListener(ApplyCar);
+        btnClose?.OnClick.AddListener(Close);
+    }
+
+    /// <summary>Closes the window; the focused model stays on the turntable.</summary>
+    public void Close() => GameObject.SetActive(false);
+
+    private void FocusCar(int id)
+    {
+        foreach (var model in CarObject.Values) model.SetActive(false);
+        if (CarObject.TryGetValue(id, out var focused))
+        {
+            focused.SetActive(true);
+            focused.Transform.SetPositionAndRotation(CarPlace.Position, CarPlace.Rotation);
+        }
+        CheckButtonToShow();
+    }
+
+    private void CheckButtonToShow()
+    {
+        var car = DataCache.Car[currentID];
+        Scale(txtSelected, false);
+        txtBuyPrice.Value = "Beli (" + car.PriceMoney.ToString("n0", CultureInfo.CurrentCulture) + ")";
+        Scale(btnPrev.GameObject, currentID >= 2);
+        Scale(btnNext.GameObject, currentID < Config.App.AvailableCar);
+        var user = Pool.User;
+        if (user is null)
+        {
+            // No profile (the start-up scene is on its way): nothing to buy or select.
+            Scale(btnBuy.GameObject, false);
+            Scale(btnSelect.GameObject, false);
+        }
+        else if (Owned(user, car))
+        {
+            Scale(btnBuy.GameObject, false);
+            bool selected = currentID == Pool.CurrentCarID;
+            Scale(txtSelected, selected);
+            Scale(btnSelect.GameObject, !selected);
+        }
+        else
+        {
+            Scale(btnSelect.GameObject, false);
+            Scale(btnBuy.GameObject, true);
+        }
+        ShowDetails(car, user);
+    }
+
+    private void NextCar()
+    {
+        if (currentID + 1 > Config.App.AvailableCar) return;
+        currentID++;
+        FocusCar(currentID);
+        CheckButtonToShow();
+    }
+
+    private void PrevCar()
+    {
+        if (currentID - 1 < 1) return;
+        currentID--;
+        FocusCar(currentID);
+        CheckButtonToShow();
+    }
+
+    private void ApplyCar()
+    {
+        Pool.CurrentCarID = currentID;
+        Pref.CurrentCarID = currentID;
+        FocusCar(currentID);
+    }
+
+    private void DoBuy()
+    {
+        var car = DataCache.Car[currentID];
+        var user = Pool.User;
+        if (user is null) return;
+        if (user.Money < car.PriceMoney)
+        {
+            AndroidTools.ShowAndroidToast(NotEnoughMoney);
+            return;
+        }
+        // The saved profile pays, not the copy on screen: a truck is granted only when the
+        // wallet really took its price.
+        if (!finance.TryMinMoney(car.PriceMoney, out var stored))
+        {
+            AndroidTools.ShowAndroidToast(NotEnoughMoney);
+            if (stored is not null)
+            {
+                Pool.User = stored;
+                FocusCar(currentID);
+                OnUserDataUpdated?.Invoke();
+            }
+            else FocusCar(currentID);
+            return;
+        }
+        Pool.User = stored!;
+        AddCarToUser(car);
+        OnUserDataUpdated?.Invoke();
+    }
+
+    private void AddCarToUser(DataCar car)
+    {
+        var user = Pool.User!;
+        user.Inventory ??= [];
+        if (!user.Inventory.Contains(car.InventoryID)) user.Inventory.Add(car.InventoryID);
+        account.SaveUser(user);
+        FocusCar(currentID);
+    }
+
+    private static bool Owned(User user, DataCar car) => user.Inventory?.Contains(car.InventoryID) ?? false;
+
+    private void ShowDetails(DataCar car, User? user)
+    {
+        if (txtName is not null) txtName.Value = car.Name ?? "";
+        if (txtSpecs is not null)
+            txtSpecs.Value = car.MaxSpeed.ToString("n0", CultureInfo.CurrentCulture) + " km/j   |   "
+                + car.MaxTorque.ToString("n0", CultureInfo.CurrentCulture) + " Nm";
+        if (txtMoney is not null) txtMoney.Value = (user?.Money ?? 0f).ToString("n0", CultureInfo.CurrentCulture);
+    }
+
+    private static void Scale(GameObject go, bool shown) => go.Transform.LocalScale = shown ? Shown : Vector3.Zero;
+}
