@@ -14,6 +14,9 @@ internal static class Quality
     /// <summary>Share of the camera's far clip drawn: the lowest levels draw less of the distance (fog hides the edge).</summary>
     public static float DrawDistanceScale(int level) => level switch { 0 => 0.6f, 1 => 0.8f, _ => 1f };
 
+    /// <summary>Share of the window's width and height the 3D view is drawn at (then stretched): fewer pixels to shade at the lowest levels.</summary>
+    public static float ResolutionScale(int level) => level switch { 0 => 0.6f, 1 => 0.8f, _ => 1f };
+
     public static TextureFilter FilterFor(FilterMode wanted, int level)
     {
         if (wanted == FilterMode.Point) return TextureFilter.Point;

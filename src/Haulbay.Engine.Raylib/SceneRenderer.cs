@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Material fallbackMaterial = new("Default");
     private readonly uint whiteTexture = Rlgl.GetTextureIdDefault();
     private int uploadedCount = -1;
+    private RenderTexture2D offscreen;
     private int quality;
     private Vector3 eye;
     private bool orthographic;
@@ -91,12 +92,36 @@ internal sealed class SceneRenderer : IDisposable
 
         bool any = false;
         foreach (var cam in cameras)
+            if (cam.TargetTexture == null) { any = true; break; }
+        if (!any)
         {
-            if (cam.TargetTexture != null) continue;
-            any = true;
-            DrawCamera(cam, screenWidth, screenHeight);
+            RL.ClearBackground(new RlColor(20, 22, 26, 255));
+            return;
         }
-        if (!any) RL.ClearBackground(new RlColor(20, 22, 26, 255));
+
+        // At the lowest levels the 3D view is drawn smaller and stretched over the window.
+        float scale = Quality.ResolutionScale(quality);
+        int w = Math.Max(1, (int)MathF.Ceiling(screenWidth * scale)), h = Math.Max(1, (int)MathF.Ceiling(screenHeight * scale));
+        bool scaled = scale < 1f;
+        if (scaled)
+        {
+            if (offscreen.Id == 0 || offscreen.Texture.Width != w || offscreen.Texture.Height != h)
+            {
+                if (offscreen.Id != 0) RL.UnloadRenderTexture(offscreen);
+                offscreen = RL.LoadRenderTexture(w, h);
+                RL.SetTextureFilter(offscreen.Texture, TextureFilter.Bilinear);
+            }
+            RL.BeginTextureMode(offscreen);
+        }
+        foreach (var cam in cameras)
+            if (cam.TargetTexture == null) DrawCamera(cam, scaled ? w : screenWidth, scaled ? h : screenHeight);
+        if (!scaled) return;
+        RL.EndTextureMode();
+        // Copied as it is: transparent surfaces left partial alpha in the target.
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawCamera(Camera cam, int width, int height)
@@ -416,6 +441,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (offscreen.Id != 0) RL.UnloadRenderTexture(offscreen);
         shader.Dispose();
         sky.Dispose();
     }

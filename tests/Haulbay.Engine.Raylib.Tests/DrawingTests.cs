@@ -229,15 +229,24 @@ public sealed class DrawingTests(DisplayFixture display)
         Assert.Equal(culled, s.Backend.RenderersCulled);
     }
 
-    [Fact]
-    public void TransparentMaterial_BlendsOverWhatIsBehind()
+    [Theory]
+    // Drawn straight into the window.
+    [InlineData(3)]
+    // Drawn into the smaller view first, then copied: the copy must not blend the glass's alpha a second time.
+    [InlineData(0)]
+    public void TransparentMaterial_BlendsOverWhatIsBehind(int quality)
     {
-        using var s = DisplayScene.Start(display);
+        using var s = DisplayScene.Start(display, quality);
         s.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
         s.AddBox(new Vector3(0, 0, 2), new Vector3(4, 4, 0.5f), Color.Blue, unlit: true);
         var glass = s.AddBox(Vector3.Zero, Vector3.One, new Color(1, 0, 0, 0.5f), unlit: true);
         glass.SharedMaterial!.Transparent = true;
+        // One frame with a green cover over everything first: nothing of it may show through later.
+        Draw(UiDrawKind.Rect, Vector2.Zero, new Vector2(W, H), Color.Green);
+        s.Capture();
+        UiServices.DrawList.Clear();
         var c = s.Capture()[W / 2, H / 2];
+        Assert.True(c.G < 0.1f, $"glass {c}");
         Assert.InRange(c.R, 0.4f, 0.6f);
         Assert.InRange(c.B, 0.4f, 0.6f);
     }

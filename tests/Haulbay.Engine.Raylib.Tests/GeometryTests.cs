@@ -7,10 +7,14 @@ public sealed class GeometryTests(DisplayFixture display)
 {
     private const int W = DisplayScene.Width, H = DisplayScene.Height;
 
-    [Fact]
-    public void Box_InFrontOfCamera_LandsInTheCentre()
+    [Theory]
+    // Full resolution.
+    [InlineData(3)]
+    // Quality 0 draws the 3D view smaller and stretches it over the window: same place on screen.
+    [InlineData(0)]
+    public void Box_InFrontOfCamera_LandsInTheCentre(int quality)
     {
-        using var s = DisplayScene.Start(display);
+        using var s = DisplayScene.Start(display, quality);
         s.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
         s.AddBox(Vector3.Zero, Vector3.One, Color.Red, unlit: true);
         var f = s.Capture();
