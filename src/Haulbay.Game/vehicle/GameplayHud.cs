@@ -187,6 +187,15 @@ public static class GameplayHud
         var hub = Node(wheelRt.Transform, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero);
         hub.Stretch(10, 10, 10, 10);
         Fill(hub, UiStyle.Panel.WithAlpha(0.55f), 0f, ImageShape.Circle);
+        // Side spokes and a centre boss, so the wheel reads as one and its turn shows.
+        var cross = UiFactory.Node(wheelRt.Transform, "Cross");
+        cross.AnchorMin = new Vector2(0f, 0.5f);
+        cross.AnchorMax = new Vector2(1f, 0.5f);
+        cross.SizeDelta = new Vector2(-12, 14);
+        cross.AnchoredPosition = Vector2.Zero;
+        Fill(cross, UiStyle.TextMuted, 4f).RaycastTarget = false;
+        var boss = Node(wheelRt.Transform, "Boss", new Vector2(0.5f, 0.5f), new Vector2(40, 40));
+        Fill(boss, UiStyle.Secondary, 0f, ImageShape.Circle).RaycastTarget = false;
         var spoke = Node(wheelRt.Transform, "Spoke", new Vector2(0.5f, 0.5f), new Vector2(16, 0));
         spoke.AnchorMin = new Vector2(0.5f, 0.5f);
         spoke.AnchorMax = new Vector2(0.5f, 1f);
