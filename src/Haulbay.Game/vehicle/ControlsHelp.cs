@@ -20,7 +20,7 @@ public class ControlsHelp : Component
         ("Klakson", "H", "B"),
         ("Lampu", "L", "X"),
         ("Kamera", "C", "Y"),
-        ("Gigi R / N / D", "R / N / D (D dari N)", "-"),
+        ("Gigi R / N / D", "R / N / D (D dari N)", "D-pad atas / bawah"),
         ("Jeda", "Esc", "Start"),
         ("Bantuan", "F1", "-"),
     ];

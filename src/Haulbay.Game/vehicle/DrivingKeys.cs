@@ -93,6 +93,9 @@ public class DrivingKeys : Component
             // D also steers right: it only picks drive out of neutral, so steering while
             // reversing never throws the truck into drive.
             if (Input.GetKeyDown(Key.D) && slider.Value == 0f) slider.Value = 1f;
+            // The pad's D-pad steps through the gears: up toward drive, down toward reverse.
+            if (Input.GetGamepadButtonDown(GamepadButton.DPadUp)) slider.Value = MathF.Min(1f, slider.Value + 1f);
+            if (Input.GetGamepadButtonDown(GamepadButton.DPadDown)) slider.Value = MathF.Max(-1f, slider.Value - 1f);
         }
     }
 

@@ -50,6 +50,23 @@ public class HudWidgetTests
     }
 
     [Fact]
+    public void GearPad_DPad_StepsThroughTheGears()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        rig.Tap(GamepadButton.DPadDown);
+        Assert.Equal("R", rig.Hud.Gear.GearText);
+        rig.Tap(GamepadButton.DPadDown);
+        Assert.Equal("R", rig.Hud.Gear.GearText);
+        rig.Tap(GamepadButton.DPadUp);
+        Assert.Equal("N", rig.Hud.Gear.GearText);
+        rig.Tap(GamepadButton.DPadUp);
+        Assert.Equal("D", rig.Hud.Gear.GearText);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(0, rig.Vehicle.CurrentGear);
+    }
+
+    [Fact]
     public void GearSlider_NoActiveVehicle_IgnoresChanges()
     {
         using var rig = new DrivingRig();
