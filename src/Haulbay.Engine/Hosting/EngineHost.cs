@@ -373,6 +373,10 @@ public sealed partial class EngineHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Everything still alive gets OnDisable and OnDestroy, as at quitting, so components that
+        // registered themselves in static places (current hub, listeners) let go of them.
+        try { Scenes.DestroyAll(); }
+        catch (Exception e) { Debug.LogError($"shutting scenes down failed: {e}"); }
         foreach (var s in systems) Guard(s.Shutdown);
         try { Prefs.FlushIfDirty(); }
         catch (Exception e) { Debug.LogError($"preferences not saved: {e.Message}"); }

@@ -75,6 +75,15 @@ internal sealed class SceneSet
 
     public void Unload(string name) => pendingUnloads.Add(name);
 
+    /// <summary>Destroys every object of every scene, the kept-across-loads one too (host shutdown).</summary>
+    public void DestroyAll()
+    {
+        foreach (var s in loaded.ToArray()) UnloadNow(s);
+        foreach (var root in DontDestroy.Roots.ToArray()) host.DestroyImmediate(root);
+        DontDestroy.Roots.Clear();
+        pending.Clear();
+    }
+
     public bool SetActive(Scene scene)
     {
         if (!scene.IsLoaded || scene.IsDontDestroyOnLoad) return false;

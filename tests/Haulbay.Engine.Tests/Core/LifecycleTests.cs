@@ -191,4 +191,25 @@ public class LifecycleTests
         Assert.Equal(2, Probe.Calls.Count(c => c == "crate:Awake:3"));
         Assert.Null(Template.Get("Missing"));
     }
+
+    private sealed class Registrar : Component
+    {
+        public static Registrar? Current;
+        protected override void Awake() => Current = this;
+        protected override void OnDestroy() { if (Current == this) Current = null; }
+    }
+
+    [Fact]
+    public void HostShutdown_DestroysEverything_SoStaticRegistrationsLetGo()
+    {
+        SceneManager.Register("Reg", s => new GameObject("r").AddComponent<Registrar>());
+        using (var t = TestHost.Start())
+        {
+            t.LoadScene("Reg");
+            var kept = new GameObject("kept").AddComponent<Registrar>();
+            GameObject.DontDestroyOnLoad(kept.GameObject);
+            Assert.Same(kept, Registrar.Current);
+        }
+        Assert.Null(Registrar.Current);
+    }
 }
