@@ -53,7 +53,8 @@ public sealed class GameOptions
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
           --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
           --open WINDOW          open a main menu window at start: jobs, settings, size, quit,
-                                 recovery, inter, rewarded, gift, drive
+                                 recovery, inter, rewarded, gift, drive, garage, garage2
+                                 (on the second truck), fuel (drive onto a fuel station and fill)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>

@@ -15,6 +15,13 @@ public class WindowFuelStation : Component
     /// <summary>Litres the pump delivers per second of game time.</summary>
     public const float LitresPerSecond = 0.5f;
 
+    /// <summary>
+    /// Room in litres below which the tank counts as full. An idling engine burns a trickle every
+    /// physics step, so a tank topped up to the brim is a few drops short again by the next frame:
+    /// without this margin the pump would go on topping up those drops for ever.
+    /// </summary>
+    public const float FullMargin = 0.01f;
+
     private static readonly Vector3 Shown = Vector3.One;
 
     /// <summary>The window panel: the component's first child.</summary>
@@ -111,7 +118,7 @@ public class WindowFuelStation : Component
     {
         var player = Pool.LivePlayer;
         var gm = Pool.LiveGameManager;
-        if (player is null || gm is null || player.Fuel >= player.MaxFuel)
+        if (player is null || gm is null || player.MaxFuel - player.Fuel < FullMargin)
         {
             StopFueling();
             return;

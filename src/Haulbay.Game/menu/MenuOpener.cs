@@ -5,7 +5,7 @@ using Sollum.Component;
 /// <summary>
 /// Opens one of the menu's windows shortly after the scene starts, as if the player had pressed
 /// its button: for screenshots of every window and for checking the layouts by eye
-/// (the option <c>--open jobs|settings|size|quit|recovery|inter|rewarded|gift|drive|garage|garage2</c>; garage2 shows the second truck).
+/// (the option <c>--open jobs|settings|size|quit|recovery|inter|rewarded|gift|drive|garage|garage2|fuel</c>; garage2 shows the second truck, fuel drives to a fuel station).
 /// </summary>
 public class MenuOpener : Component
 {
@@ -52,6 +52,7 @@ public class MenuOpener : Component
                 GameObject.Find(Haulbay.Game.Content.Scenes.MainMenuScene.GiftButtonName)?.GetComponent<Haulbay.Engine.UI.Button>()?.OnClick.Invoke();
                 break;
             case "drive":
+            case "fuel":
                 menu.btnDrive.OnClick.Invoke();
                 break;
             case "garage":

@@ -130,6 +130,25 @@ public class FuelStationTests
         Assert.InRange(w.fuelAdded, 1.1f, 1.2f);
     }
 
+    [Fact]
+    public void Filling_EngineIdlingToAFullTank_StopsAndChargesOnlyWhatWentIn()
+    {
+        using var rig = new GameplayRig();
+        rig.Enter();
+        Wallet(rig, 10000f, 10000f);
+        Tank(rig, 39.5f);
+        Car(rig).StartEngine();
+        var w = Window;
+        w.Show();
+        w.btnFill!.OnClick.Invoke();
+        rig.Host.StepSeconds(3f);
+
+        Assert.False(w.isFueling, "the pump stops at a full tank although the idling engine burns a trickle");
+        Assert.InRange(Car(rig).Fuel, 40f - 0.02f, 40f);
+        Assert.InRange(w.fuelAdded, 0.49f, 0.52f);
+        Assert.Equal(10000f - w.fuelAdded * Config.App.FuelPrice, Store.LoadUser()!.Money, 1);
+    }
+
     /// <summary>A forecourt on the flat stand-in city: a trigger box ahead of the spawn, and a respawn point beyond it.</summary>
     private static (FuelStationEntrance Station, Transform? Respawn) Forecourt(bool withRespawn)
     {

@@ -33,6 +33,7 @@ public static class GamePlayScene
         var hud = GameplayHudLayout.Build();
         var result = JobDoneWindow.Build(hud.Canvas.Transform);
         FuelStationWindow.Build(hud.Canvas.Transform);
+        if (MainMenuScene.OpenOnStart == "fuel") new GameObject("FuelStationVisit").AddComponent<FuelStationVisit>();
 
         var controller = new GameObject("GameManager");
         var jobs = controller.AddComponent<JobManager>();

@@ -183,7 +183,7 @@ public static partial class MainMenuScene
         camGo.Transform.LocalPosition = eye;
         camGo.Transform.LocalRotation = MathUtil.LookRotation(look - eye);
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 30f;
+        cam.FieldOfView = 27f;
         cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 80f;
         cam.ClearWithSky = false;
