@@ -222,9 +222,21 @@ public sealed partial class EngineHost : IDisposable
 
     internal void RefreshHierarchy(GameObject go)
     {
-        if (deferStack.Count == 0 && go.ActiveInHierarchy && !IsInUnloadedScene(go))
-            foreach (var c in go.Components.ToArray())
-                if (c.Stage == LifecycleStage.Created) Activate(c);
+        if (go.ActiveInHierarchy)
+        {
+            if (deferStack.Count > 0)
+            {
+                // Switched on while something is still being built: wake with the rest of that build.
+                var pendingAwake = deferStack.Peek();
+                foreach (var c in go.Components)
+                    if (c.Stage == LifecycleStage.Created && !pendingAwake.Contains(c)) pendingAwake.Add(c);
+            }
+            else if (!IsInUnloadedScene(go))
+            {
+                foreach (var c in go.Components.ToArray())
+                    if (c.Stage == LifecycleStage.Created) Activate(c);
+            }
+        }
         bool active = go.ActiveInHierarchy;
         foreach (var c in go.Components.ToArray())
         {

@@ -212,4 +212,34 @@ public class LifecycleTests
         }
         Assert.Null(Registrar.Current);
     }
+
+    private sealed class Chooser : Component
+    {
+        public GameObject? Choice;
+        protected override void Awake() => Choice?.SetActive(true);
+    }
+
+    [Fact]
+    public void ObjectSwitchedOnByAnAwakeInsideABuild_StillWakes()
+    {
+        Probe.Calls.Clear();
+        // A HUD template whose chooser turns on one of its (inactive) layouts when it wakes,
+        // instantiated while the scene itself is still being built.
+        Template.Register("Hud", () =>
+        {
+            var root = new GameObject("hud");
+            var layout = new GameObject("layout");
+            layout.Transform.SetParent(root.Transform);
+            layout.SetActive(false);
+            layout.AddComponent<Probe>().Label = "layout";
+            root.AddComponent<Chooser>().Choice = layout;
+            return root;
+        });
+        SceneManager.Register("LateOn", s => Template.Get("Hud")!.Instantiate());
+        using var t = TestHost.Start();
+        t.LoadScene("LateOn");
+        t.StepFrame();
+        Assert.Contains("layout:Awake:0", Probe.Calls);
+        Assert.Contains("layout:Start", Probe.Calls);
+    }
 }
