@@ -191,7 +191,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         scene.RenderCameras(w, h);
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(UiServices.DrawList, w, h);
-        bool screenshotDue = options.ScreenshotPath != null && !screenshotTaken && Time.GameTime >= options.ScreenshotAfterSeconds;
+        bool screenshotDue = options.ScreenshotPath != null && !screenshotTaken && Time.UnscaledTime >= options.ScreenshotAfterSeconds;
         if (captureRequested || screenshotDue)
         {
             Rlgl.DrawRenderBatchActive();

@@ -24,7 +24,10 @@ public sealed class RaylibBackendOptions
     /// <summary>Quality level to start with (0..5); null keeps <see cref="QualitySettings.Level"/>.</summary>
     public int? Quality { get; init; }
 
-    /// <summary>Save a PNG of the window to this file once <see cref="ScreenshotAfterSeconds"/> of game time passed, then quit.</summary>
+    /// <summary>
+    /// Save a PNG of the window to this file once <see cref="ScreenshotAfterSeconds"/> of the game's
+    /// running time passed (unscaled, so a paused game still gets its picture), then quit.
+    /// </summary>
     public string? ScreenshotPath { get; init; }
 
     public float ScreenshotAfterSeconds { get; init; }

@@ -83,6 +83,32 @@ public sealed class DeviceTests(DisplayFixture display)
     }
 
     [Fact]
+    public void Screenshot_AfterItsTime_SavesThePngAndQuits()
+    {
+        if (display.SkipReason != null) Assert.Skip(display.SkipReason);
+        Hosting.EngineHost.Current?.Dispose();
+        var dir = Path.Combine(Path.GetTempPath(), "haulbay-shot-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "pictures", "menu.png");
+        var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = DisplayScene.Width, Height = DisplayScene.Height, VSync = false, Audio = false, KeepWindowOpen = true, Resizable = false,
+            ScreenshotPath = file, ScreenshotAfterSeconds = 0.25f,
+        });
+        using (var host = new Hosting.EngineHost(new Hosting.EngineOptions { DataDir = dir, LogToConsole = false, LogToFile = false, DeviceId = "t" }, backend))
+        {
+            int frames = host.Run(maxFrames: 2000);
+            Assert.True(host.QuitRequested, "the game quits after its screenshot");
+            Assert.True(Time.UnscaledTime >= 0.25f && frames < 2000, $"ran {frames} frames to {Time.UnscaledTime} s");
+        }
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        Assert.Equal(DisplayScene.Width, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+        Assert.Equal(DisplayScene.Height, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
     public void UiRect_Rotated_TurnsAboutItsCentre()
     {
         using var s = DisplayScene.Start(display);
