@@ -24,16 +24,37 @@ internal static class SwitchLook
     {
         foreach (var r in renderers) Glow(r, on);
     }
+}
 
-    /// <summary>
-    /// Applies <paramref name="look"/> now, or schedules it as the named call after 1 to 5 seconds of
-    /// game time. A switch either way drops a pending switch the other way, so a late call from an
-    /// earlier check never undoes a newer one.
-    /// </summary>
-    public static void Switch(Component owner, bool night, bool useDelay, Action look)
+/// <summary>
+/// One lit object's switching: the look asked for last, and the two delayed calls made once.
+/// A delayed switch applies its look only if no switch the other way was asked for since, so a
+/// late call from an earlier check never undoes a newer one. (Cancelling the pending call by name
+/// instead would cost a search of every pending call per object: a stall when the whole city
+/// switches in one frame.)
+/// </summary>
+internal sealed class SwitchState
+{
+    private readonly Component owner;
+    private readonly Action night, day, delayedNight, delayedDay;
+    private bool wantNight;
+
+    public SwitchState(Component owner, Action nightLook, Action dayLook)
     {
-        owner.CancelInvoke(night ? SetDayCall : SetNightCall);
-        if (useDelay) owner.Invoke(night ? SetNightCall : SetDayCall, look, GameRandom.Range(1f, 5f));
-        else look();
+        this.owner = owner;
+        night = nightLook;
+        day = dayLook;
+        delayedNight = () => { if (wantNight) night(); };
+        delayedDay = () => { if (!wantNight) day(); };
+    }
+
+    /// <summary>Applies the look now, or as the named call "SetNight" / "SetDay" after 1 to 5 seconds of game time.</summary>
+    public void Switch(bool toNight, bool useDelay)
+    {
+        wantNight = toNight;
+        if (useDelay)
+            owner.Invoke(toNight ? SwitchLook.SetNightCall : SwitchLook.SetDayCall, toNight ? delayedNight : delayedDay, GameRandom.Range(1f, 5f));
+        else if (toNight) night();
+        else day();
     }
 }

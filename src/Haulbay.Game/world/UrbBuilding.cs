@@ -12,6 +12,8 @@ public class UrbBuilding : Component, ISwitchTime
     /// <summary>The renderers on this object and its active descendants, taken when created.</summary>
     public List<MeshRenderer> renderers = [];
 
+    private SwitchState? switcher;
+
     protected override void Awake()
     {
         renderers = [.. GetComponentsInChildren<MeshRenderer>()];
@@ -19,9 +21,11 @@ public class UrbBuilding : Component, ISwitchTime
         if (UrbCity.isNight) NightLook(); else DayLook();
     }
 
-    public void SetNight(bool useDelay) => SwitchLook.Switch(this, night: true, useDelay, NightLook);
+    public void SetNight(bool useDelay) => Switcher.Switch(true, useDelay);
 
-    public void SetDay(bool useDelay) => SwitchLook.Switch(this, night: false, useDelay, DayLook);
+    public void SetDay(bool useDelay) => Switcher.Switch(false, useDelay);
+
+    private SwitchState Switcher => switcher ??= new SwitchState(this, NightLook, DayLook);
 
     private void NightLook() => SwitchLook.Glow(renderers, true);
 

@@ -22,6 +22,8 @@ public class UrbBuildingProp : Component, ISwitchTime
     /// <summary>The object whose distance counts; none: the prop is never hidden.</summary>
     public GameObject? player;
 
+    private SwitchState? switcher;
+
     protected override void Awake()
     {
         renderers = [.. GetComponentsInChildren<MeshRenderer>()];
@@ -40,9 +42,11 @@ public class UrbBuildingProp : Component, ISwitchTime
             if (r.IsAlive) r.Enabled = near;
     }
 
-    public void SetNight(bool useDelay) => SwitchLook.Switch(this, night: true, useDelay, NightLook);
+    public void SetNight(bool useDelay) => Switcher.Switch(true, useDelay);
 
-    public void SetDay(bool useDelay) => SwitchLook.Switch(this, night: false, useDelay, DayLook);
+    public void SetDay(bool useDelay) => Switcher.Switch(false, useDelay);
+
+    private SwitchState Switcher => switcher ??= new SwitchState(this, NightLook, DayLook);
 
     private void NightLook() => SwitchLook.Glow(renderers, true);
 

@@ -11,14 +11,18 @@ public class UrbLightable : Component, ISwitchTime
     /// <summary>Shown only at night.</summary>
     public GameObject? lightShape;
 
+    private SwitchState? switcher;
+
     protected override void Awake()
     {
         if (UrbCity.isNight) NightLook(); else DayLook();
     }
 
-    public void SetNight(bool useDelay) => SwitchLook.Switch(this, night: true, useDelay, NightLook);
+    public void SetNight(bool useDelay) => Switcher.Switch(true, useDelay);
 
-    public void SetDay(bool useDelay) => SwitchLook.Switch(this, night: false, useDelay, DayLook);
+    public void SetDay(bool useDelay) => Switcher.Switch(false, useDelay);
+
+    private SwitchState Switcher => switcher ??= new SwitchState(this, NightLook, DayLook);
 
     private void NightLook()
     {
