@@ -41,9 +41,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
                     break;
                 case UiDrawKind.PushClip: PushClip(c, screenWidth, screenHeight); break;
                 case UiDrawKind.PopClip: PopClip(); break;
-                case UiDrawKind.Circle:
-                    if (c.Color.A > 0f) RL.DrawCircleSector(Center(c), Math.Min(c.Size.X, c.Size.Y) * 0.5f, 0f, 360f, 48, SceneRenderer.ToRl(c.Color));
-                    break;
+                case UiDrawKind.Circle: Circle(c); break;
                 case UiDrawKind.Ring: Ring(c); break;
             }
             if (turned) Rlgl.PopMatrix();
@@ -103,6 +101,48 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         var center = Center(c);
         var dest = new Rectangle(center.X, center.Y, c.Size.X, c.Size.Y);
         RL.DrawTexturePro(tex, src, dest, c.Size * 0.5f, c.Rotation, SceneRenderer.ToRl(c.Color));
+    }
+
+    /// <summary>A filled circle; with a texture, the texture cut to the circle (round avatars, minimap).</summary>
+    private static void Circle(in UiDrawCommand c)
+    {
+        if (c.Color.A <= 0f) return;
+        var centre = Center(c);
+        float r = Math.Min(c.Size.X, c.Size.Y) * 0.5f;
+        var col = SceneRenderer.ToRl(c.Color);
+        if (c.Texture == null && c.RenderTexture == null)
+        {
+            RL.DrawCircleSector(centre, r, 0f, 360f, 48, col);
+            return;
+        }
+        bool flipped = c.RenderTexture != null;
+        uint id = flipped ? GpuRenderTarget.For(c.RenderTexture!).Target.Texture.Id : GpuTexture.For(c.Texture!, QualitySettings.Level).Texture.Id;
+        const int Segments = 48;
+        float turn = c.Rotation * MathF.PI / 180f;
+        // rlgl ties a texture to a run of vertices of one mode: start a fresh run, then set the texture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(id);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
+            // Counter-clockwise on screen, as raylib's own shapes.
+            Corner(centre, r, 0f, 0f, flipped, turn, true);
+            Corner(centre, r, MathF.Cos(a1), MathF.Sin(a1), flipped, turn, false);
+            Corner(centre, r, MathF.Cos(a0), MathF.Sin(a0), flipped, turn, false);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 centre, float r, float x, float y, bool flipped, float turn, bool isCentre)
+    {
+        // Texture coordinates turn with the widget; the outline stays a circle.
+        float u = isCentre ? 0.5f : 0.5f + 0.5f * (x * MathF.Cos(-turn) - y * MathF.Sin(-turn));
+        float v = isCentre ? 0.5f : 0.5f + 0.5f * (x * MathF.Sin(-turn) + y * MathF.Cos(-turn));
+        Rlgl.TexCoord2f(u, flipped ? 1f - v : v);
+        Rlgl.Vertex2f(centre.X + x * r, centre.Y + y * r);
     }
 
     private static void Ring(in UiDrawCommand c)

@@ -108,6 +108,23 @@ public sealed class DrawingTests(DisplayFixture display)
     }
 
     [Fact]
+    public void UiCircle_WithTexture_ShowsTheTextureCutRound()
+    {
+        using var s = DisplayScene.Start(display);
+        s.AddCamera(Vector3.Zero, Vector3.UnitZ);
+        // Left half red, right half blue: the round picture keeps its sides.
+        var tex = new Texture2D(8, 8) { Filter = FilterMode.Point };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) tex.SetPixel(x, y, x < 4 ? Color.Red : Color.Blue);
+        tex.Apply();
+        Draw(UiDrawKind.Circle, new Vector2(100, 60), new Vector2(120, 120), Color.White).Texture = tex;
+        var f = s.Capture();
+        Assert.True(IsRed(f[130, 120]), $"left inside {f[130, 120]}");
+        Assert.True(GeometryTests.IsBlue(f[190, 120]), $"right inside {f[190, 120]}");
+        Assert.True(IsBlack(f[104, 64]), $"bounding corner {f[104, 64]}");
+    }
+
+    [Fact]
     public void Texture_TintedByMaterial_AndUploadedAgainAfterApply()
     {
         using var s = DisplayScene.Start(display);
