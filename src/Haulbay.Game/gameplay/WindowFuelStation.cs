@@ -90,7 +90,13 @@ public class WindowFuelStation : Component
     protected override void Update()
     {
         if (!IsShown) return;
-        if (isFueling) Step(Time.DeltaTime);
+        // Enter works the pump from the keyboard: fills when idle, stops while filling.
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            if (isFueling) StopFueling();
+            else StartFueling();
+        }
+        else if (isFueling) Step(Time.DeltaTime);
         ShowTank();
     }
 

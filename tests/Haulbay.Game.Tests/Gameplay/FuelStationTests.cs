@@ -149,6 +149,40 @@ public class FuelStationTests
         Assert.Equal(10000f - w.fuelAdded * Config.App.FuelPrice, Store.LoadUser()!.Money, 1);
     }
 
+    [Fact]
+    public void Keyboard_DrivingKeysAtThePump_NeverPressTheWindowsButtons_EnterWorksThePump()
+    {
+        using var rig = new GameplayRig();
+        rig.Enter();
+        rig.PastLoading();
+        Tank(rig, 10f);
+        var w = Window;
+        w.Show();
+        var input = rig.Host.Input;
+        void Tap(Key key)
+        {
+            input.SetKey(key, true);
+            rig.Host.StepFrame();
+            input.SetKey(key, false);
+            rig.Host.StepFrame();
+        }
+
+        // Steering with the arrows and pulling the handbrake with Space while the window is open.
+        Tap(Key.Right);
+        Tap(Key.Down);
+        Tap(Key.Space);
+        Assert.Null(Haulbay.Engine.UI.UiSystem.Current!.Focused);
+        Assert.True(w.IsShown);
+        Assert.False(w.isFueling);
+
+        Tap(Key.Enter);
+        Assert.True(w.isFueling);
+        rig.Host.StepSeconds(1f);
+        Tap(Key.Enter);
+        Assert.False(w.isFueling);
+        Assert.InRange(w.fuelAdded, 0.45f, 0.55f);
+    }
+
     /// <summary>A forecourt on the flat stand-in city: a trigger box ahead of the spawn, and a respawn point beyond it.</summary>
     private static (FuelStationEntrance Station, Transform? Respawn) Forecourt(bool withRespawn)
     {

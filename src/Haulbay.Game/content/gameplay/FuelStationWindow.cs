@@ -18,8 +18,15 @@ public static class FuelStationWindow
         // The component stays on an active holder; its first child is the window it shows and hides.
         var holder = UiFactory.Node(canvas, "WindowFuelStation");
         var fuel = holder.GameObject.AddComponent<WindowFuelStation>();
-        var window = UiFactory.Window(holder.Transform, "Window", new Vector2(600, 500), Title);
+        var window = UiFactory.Window(holder.Transform, "Window", new Vector2(600, 440), Title, dim: false);
+        // A little above the centre: clear of the dashboard below, under the money label.
+        window.Panel!.RectTransform.AnchoredPosition = new Vector2(0, 26);
         fuel.window = window.GameObject;
+        // The truck can still be driven while the window is open (driving off closes it): the
+        // pedals stay under the player's fingers, and the driving keys (arrows, Space) must not
+        // move a focus into the window and press its buttons. Enter fills and stops instead.
+        window.Enabled = false;
+        window.GetComponent<Image>()!.RaycastTarget = false;
         var body = window.Body!.Transform;
 
         float y = 0f;
@@ -31,7 +38,7 @@ public static class FuelStationWindow
             row.Pivot = new Vector2(0.5f, 1);
             row.SizeDelta = new Vector2(0, 44);
             row.AnchoredPosition = new Vector2(0, y);
-            y -= 50f;
+            y -= 46f;
             UiFactory.Label(row.Transform, caption, UiStyle.FontBody, TextAlign.Left, UiStyle.TextMuted, "Caption");
             var value = UiFactory.Label(row.Transform, "0", UiStyle.FontHeading, TextAlign.Right, colour, "Value");
             value.RectTransform.Stretch(0, 0, 64, 0);
@@ -64,12 +71,16 @@ public static class FuelStationWindow
         fuel.textTank = level;
 
         fuel.btnFill = UiFactory.Button(body, "Isi Bensin", name: "btnFill");
-        fuel.btnFill.RectTransform.Place(new Vector2(0.27f, 0f), new Vector2(240, 64), new Vector2(0, 36));
+        fuel.btnFill.RectTransform.Place(new Vector2(0.27f, 0f), new Vector2(240, 64), new Vector2(0, 32));
         fuel.btnStop = UiFactory.Button(body, "Berhenti", kind: ButtonKind.Danger, name: "btnStop");
-        fuel.btnStop.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(280, 64), new Vector2(0, 36));
+        fuel.btnStop.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(280, 64), new Vector2(0, 32));
         fuel.btnStop.Transform.LocalScale = Vector3.Zero;
         fuel.btnClose = UiFactory.Button(body, "Keluar", kind: ButtonKind.Secondary, name: "btnClose");
-        fuel.btnClose.RectTransform.Place(new Vector2(0.73f, 0f), new Vector2(240, 64), new Vector2(0, 36));
+        fuel.btnClose.RectTransform.Place(new Vector2(0.73f, 0f), new Vector2(240, 64), new Vector2(0, 32));
+
+        var hint = UiFactory.Label(window.Panel!.Transform, "Enter: isi / berhenti", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Hint");
+        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, 24), new Vector2(0, 10), new Vector2(0.5f, 0f));
+        hint.Wrap = false;
 
         window.GameObject.SetActive(false);
         return fuel;
