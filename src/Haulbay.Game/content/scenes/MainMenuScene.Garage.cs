@@ -30,6 +30,7 @@ public static partial class MainMenuScene
         var filmImg = film.GameObject.AddComponent<Image>();
         filmImg.RenderTexture = stage.Camera.TargetTexture;
         filmImg.RaycastTarget = false;
+        film.GameObject.AddComponent<StageFilm>().aspect = StageWidth / (float)StageHeight;
 
         // Top bar: back, title, money.
         var bar = UiFactory.Panel(page.Transform, "Top Bar", UiStyle.Panel.WithAlpha(0.72f), 0, border: false);
