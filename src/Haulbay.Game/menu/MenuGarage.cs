@@ -58,6 +58,9 @@ public class MenuGarage : Component
     /// <summary>The id of the focused truck.</summary>
     public int CurrentID => currentID;
 
+    /// <summary>The truck the gameplay will spawn: the selected one, or the first when the catalog lacks it.</summary>
+    private static int SelectedID => DataCache.Car.ContainsKey(Pool.CurrentCarID) ? Pool.CurrentCarID : 1;
+
     protected override void OnEnable()
     {
         if (stageCamera is not null) stageCamera.Enabled = true;
@@ -75,9 +78,9 @@ public class MenuGarage : Component
         account = new Account(Config.File.User, Config.File.Inventory);
         finance = new Finance(account);
         InitUI();
-        // A stored selection the catalog does not know falls back to the first truck, as the
-        // gameplay scene does when it spawns it.
-        currentID = DataCache.Car.ContainsKey(Pool.CurrentCarID) ? Pool.CurrentCarID : 1;
+        // A stored selection the catalog does not know stands for the first truck, which is what
+        // the gameplay scene spawns then.
+        currentID = SelectedID;
         foreach (var (id, car) in DataCache.Car)
         {
             var model = car.PrefabObjectTemplate?.Instantiate(ParkedPosition, Quaternion.Identity);
@@ -133,7 +136,7 @@ public class MenuGarage : Component
         else if (Owned(user, car))
         {
             Scale(btnBuy.GameObject, false);
-            bool selected = currentID == Pool.CurrentCarID;
+            bool selected = currentID == SelectedID;
             Scale(txtSelected, selected);
             Scale(btnSelect.GameObject, !selected);
         }

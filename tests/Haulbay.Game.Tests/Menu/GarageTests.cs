@@ -16,7 +16,11 @@ public sealed class GarageTests : IDisposable
 
     public GarageTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-    public void Dispose() => m.Dispose();
+    public void Dispose()
+    {
+        Pool.CurrentCarID = 0;
+        m.Dispose();
+    }
 
     private static Account Store => new(Config.File.User, Config.File.Inventory);
 
@@ -128,6 +132,7 @@ public sealed class GarageTests : IDisposable
     public void Window_GarageButtonBackKeyAndBackButton_OpenAndClose()
     {
         Store.SaveUser(Pool.User!);
+        Pool.CurrentCarID = 1;
         m.LoadMenu();
         var g = Garage;
         Assert.False(g.GameObject.ActiveSelf);
@@ -152,6 +157,39 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void Keyboard_GarageFromTheMenu_FocusesItsButtonsBuysAndGoesBack()
+    {
+        Pool.User!.Money = 30000f;
+        Store.SaveUser(Pool.User);
+        Pool.CurrentCarID = 1;
+        m.LoadMenu();
+        var ui = UiSystem.Current!;
+        m.Tap(Key.Tab);
+        for (int i = 0; i < 8 && ui.Focused != m.Menu.btnGarage; i++) m.Tap(Key.Down);
+        Assert.Same(m.Menu.btnGarage, ui.Focused);
+
+        m.Tap(Key.Enter);
+        m.T.StepFrame();
+        var g = Garage;
+        Assert.True(g.GameObject.ActiveSelf);
+        // Truck 1 is already selected: the focus goes to the back button, and Right reaches Next.
+        Assert.Same(g.btnClose, ui.Focused);
+        for (int i = 0; i < 6 && ui.Focused != g.btnNext; i++) m.Tap(Key.Right);
+        Assert.Same(g.btnNext, ui.Focused);
+        m.Tap(Key.Enter);
+        Assert.Equal(2, g.CurrentID);
+        for (int i = 0; i < 6 && ui.Focused != g.btnBuy; i++) m.Tap(Key.Down);
+        Assert.Same(g.btnBuy, ui.Focused);
+        m.Tap(Key.Enter);
+        Assert.Contains(102, Store.LoadUser()!.Inventory!);
+
+        m.Tap(Key.Escape);
+        m.T.StepFrame();
+        Assert.False(g.GameObject.ActiveSelf);
+        Assert.Same(m.Menu.btnGarage, ui.Focused);
+    }
+
+    [Fact]
     public void Turntable_WhileOpen_TurnsTheFocusedTruckRound()
     {
         var g = Open(10000f);
@@ -169,5 +207,8 @@ public sealed class GarageTests : IDisposable
         var g = Open(10000f, selected: 7);
         Assert.Equal(1, g.CurrentID);
         Assert.True(g.CarObject[1].ActiveSelf);
+        // Truck 1 is what the gameplay will spawn, so it shows as the selected one.
+        Assert.True(Shown(g.txtSelected));
+        Assert.False(Shown(g.btnSelect));
     }
 }
