@@ -14,8 +14,8 @@ internal static class GameplayLinks
     /// <summary>Posts the profile to the account service without waiting for the answer.</summary>
     public static void SimpleSync(User user) => new Controller.Server(Config.App.VersionCode).SimpleSync(user);
 
-    /// <summary>Starts the traffic around the truck; the city has no traffic package to start yet.</summary>
-    public static void StartTraffic(GameObject truck, int count) { }
+    /// <summary>Starts the scene's traffic around the truck with <paramref name="count"/> vehicles.</summary>
+    public static void StartTraffic(GameObject truck, int count) => Haulbay.Game.Content.Traffic.CityTraffic.Start(truck, count);
 
     public static bool IsNight => UrbCity.isNight;
 

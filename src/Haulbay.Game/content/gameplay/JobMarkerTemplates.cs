@@ -56,6 +56,7 @@ public static class JobMarkerTemplates
         {
             Color = new Color(color.R, color.G, color.B, 0.22f), Transparent = true, Unlit = true, DoubleSided = true,
         };
+        Haulbay.Game.Navigation.RouteGuidance.AttachIcon(root, color);
         return root;
     }
 

@@ -46,5 +46,7 @@ public static class GamePlayScene
         gm.btnMuat = hud.BtnMuat;
         gm.btnBongkar = hud.BtnBongkar;
         gm.txtMoney = hud.TxtMoney;
+        gm.gps = Haulbay.Game.Navigation.RouteGuidance.Build(hud.Canvas, engineCam);
+        Haulbay.Game.Content.Traffic.CityTraffic.Build();
     }
 }

@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Haulbay.Engine;
+
+/// <summary>
+/// The invisible route agent: a navigation agent walks from the truck to the target over the
+/// city's lanes, and its trail, a point every half second, is the route line. Every
+/// <see cref="refreshNavInterval"/> seconds, while it is still far from the target, the trail
+/// starts again from the truck. The route ends at a trigger tagged "EndOfLine".
+/// </summary>
+public class Agent : Component
+{
+    /// <summary>Tag of the trigger volume where a route ends.</summary>
+    public const string EndOfLineTag = "EndOfLine";
+
+    /// <summary>Within this distance of its destination the trail is no longer restarted.</summary>
+    public const float RestartDistance = 40f;
+
+    /// <summary>How often the trail is restarted from the truck, in seconds.</summary>
+    public float refreshNavInterval = 15f;
+
+    /// <summary>How often a trail point is added, in seconds.</summary>
+    public float autoDrawInterval = 0.5f;
+
+    /// <summary>The walker on the same object; disabled when the component is created.</summary>
+    public NavMeshAgent? navAgent;
+
+    /// <summary>The route line; its points are the trail.</summary>
+    public LineRenderer? line;
+
+    /// <summary>Index of the next point to write.</summary>
+    public int currentLineIndex;
+
+    /// <summary>Time since the last trail point; −1 after a stop.</summary>
+    public float autoDrawCounter;
+
+    /// <summary>Time since the last restart check.</summary>
+    public float refreshNavCounter;
+
+    /// <summary>The destination last given.</summary>
+    public Vector3 currentTarget;
+
+    /// <summary>
+    /// Height of the trail points above the ground: the ribbon floats over the road, clear of the
+    /// cars, and the first point after a restart lies at the truck's own height.
+    /// </summary>
+    public float lineHeight = 3f;
+
+    private readonly List<Vector3> points = [];
+
+    /// <summary>The trail as drawn.</summary>
+    public IReadOnlyList<Vector3> Points => points;
+
+    protected override void Awake()
+    {
+        navAgent ??= GetComponent<NavMeshAgent>();
+        if (navAgent is not null) navAgent.Enabled = false;
+    }
+
+    /// <summary>Stops the walker, puts the agent at <paramref name="initialPos"/> and empties the line.</summary>
+    public void Init(Vector3 initialPos)
+    {
+        DisableAgent();
+        Transform.Position = initialPos;
+        currentLineIndex = 0;
+        points.Clear();
+        line?.Clear();
+    }
+
+    public void StopAgent() => DisableAgent();
+
+    public void EnableAgent()
+    {
+        if (navAgent is not null) navAgent.Enabled = true;
+    }
+
+    public void DisableAgent()
+    {
+        if (navAgent is not null) navAgent.Enabled = false;
+    }
+
+    /// <summary>Sends the walker to <paramref name="pos"/>: it plans its route and starts walking.</summary>
+    public void SetDest(Vector3 pos)
+    {
+        currentTarget = pos;
+        navAgent?.SetDestination(pos);
+    }
+
+    private bool Walking => navAgent is { Enabled: true };
+
+    protected override void Update()
+    {
+        if (!Walking) return;
+        float dt = Time.DeltaTime;
+        autoDrawCounter += dt;
+        if (autoDrawCounter >= autoDrawInterval)
+        {
+            autoDrawCounter = 0f;
+            var p = Transform.Position;
+            Draw(new Vector3(p.X, lineHeight, p.Z), false);
+        }
+        refreshNavCounter += dt;
+        if (refreshNavCounter >= refreshNavInterval)
+        {
+            refreshNavCounter = 0f;
+            RefreshNav();
+        }
+    }
+
+    /// <summary>Adds a trail point; with <paramref name="stopAfterDraw"/> the walker loses its speed and the next point comes later.</summary>
+    public void Draw(Vector3 pos, bool stopAfterDraw)
+    {
+        points.Add(pos);
+        if (currentLineIndex >= 0 && currentLineIndex < points.Count) points[currentLineIndex] = pos;
+        currentLineIndex++;
+        line?.SetPositions(CollectionsMarshal.AsSpan(points));
+        if (stopAfterDraw)
+        {
+            if (navAgent is not null) navAgent.Velocity = Vector3.Zero;
+            autoDrawCounter = -1f;
+        }
+        else
+        {
+            autoDrawCounter = 0f;
+        }
+    }
+
+    /// <summary>Starts the trail again from the truck while the agent is still far from its destination.</summary>
+    private void RefreshNav()
+    {
+        if (navAgent is null) return;
+        if (Vector3.Distance(Transform.Position, navAgent.Destination) <= RestartDistance) return;
+        var player = Pool.LivePlayer;
+        if (player is null) return;
+        var truck = player.Transform.Position;
+        Transform.Position = truck;
+        points.Clear();
+        points.Add(truck);
+        currentLineIndex = 1;
+        line?.SetPositions(CollectionsMarshal.AsSpan(points));
+        navAgent.SetDestination(currentTarget);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // Only trigger volumes count, and only while a route is traced: after a reset or at the
+        // end of a route nothing may add to the line. The truck's own volumes (its load area)
+        // are where the agent starts each restart, not places on the way.
+        if (!other.IsTrigger || !Walking || IsOnPlayerTruck(other)) return;
+        var at = other.Transform.Position;
+        var point = new Vector3(at.X, lineHeight, at.Z);
+        if (other.GameObject.CompareTag(EndOfLineTag))
+        {
+            Draw(point, true);
+            DisableAgent();
+            return;
+        }
+        Clog.Log("GOT!");
+        Draw(point, true);
+    }
+
+    private static bool IsOnPlayerTruck(Collider other)
+    {
+        var player = Pool.LivePlayer;
+        if (player is null) return false;
+        for (var t = other.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == player.GameObject) return true;
+        return false;
+    }
+}
