@@ -24,7 +24,11 @@ public class RouteGuideTests
         void CityIn(Haulbay.Engine.Scenes.Scene scene, Haulbay.Engine.Scenes.LoadSceneMode _)
         {
             if (scene.Name == Haulbay.Game.Content.Scenes.GameScenes.City1)
+            {
                 guide ??= new GameObject("Gps").AddComponent<RecordingGuide>();
+                // In place of the scene's own route guidance.
+                Pool.LiveGameManager!.gps = guide;
+            }
         }
         Haulbay.Engine.Scenes.SceneManager.SceneLoaded += CityIn;
         try { rig.Enter(); }
