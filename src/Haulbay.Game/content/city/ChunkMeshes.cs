@@ -11,6 +11,18 @@ public sealed class ChunkMeshes
     private readonly Dictionary<(string Group, Material Material, int Cx, int Cz), MeshBuilder> builders = [];
     private readonly List<(string Group, Material Material, int Cx, int Cz)> order = [];
 
+    /// <summary>
+    /// Distance beyond which the renderers of a group are not drawn: small details (trees, lamps,
+    /// paint) need not be drawn across the whole city. Groups not listed are drawn to the far clip.
+    /// </summary>
+    public static readonly Dictionary<string, float> DrawDistance = new()
+    {
+        ["Trees"] = 320f,
+        ["StreetLamps"] = 260f,
+        ["RoadMarkings"] = 260f,
+        ["FuelStations"] = 400f,
+    };
+
     /// <summary>The builder of a group and material for the chunk holding (x, z).</summary>
     public MeshBuilder At(string group, Material material, float x, float z)
     {
@@ -45,6 +57,7 @@ public sealed class ChunkMeshes
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = b.ToMesh(name);
             r.SharedMaterial = key.Material;
+            if (DrawDistance.TryGetValue(key.Group, out float far)) r.MaxDrawDistance = far;
             made?.Invoke(key.Group, r);
         }
         builders.Clear();

@@ -54,8 +54,7 @@ public static class CityBuildings
         {
             var tanks = m.At(Group, mat.Props, cx, cz);
             var tankColor = rng.Next(2) == 0 ? Color.FromHex("E76F1A") : Color.FromHex("2E86C1");
-            tanks.AddCylinder(new Vector3(lot.X0 + 2.5f, lot.Height + 1.0f, cz), 0.7f, 1.4f, 10, tankColor);
-            tanks.AddBox(new Vector3(lot.X0 + 2.5f, lot.Height + 0.15f, cz), new Vector3(1.6f, 0.3f, 1.6f), new Color(0.4f, 0.4f, 0.4f));
+            tanks.AddCylinder(new Vector3(lot.X0 + 2.5f, lot.Height + 0.85f, cz), 0.7f, 1.4f, 6, tankColor);
         }
     }
 
@@ -63,22 +62,42 @@ public static class CityBuildings
     private static void Storeys(MeshBuilder b, BuildingLot lot, Random rng, float bay, float storey, float windowFrom, float windowTo,
         float groundExtra, float litChance)
     {
+        int face = 0;
         foreach (var (bl, n, width) in Faces(lot))
         {
+            // The back looks into the block's closed courtyard: a plain wall, except on towers,
+            // whose backs rise over the neighbours and show across the city.
+            if (face++ == 2 && lot.Kind != BuildingKind.Tower)
+            {
+                Strip(b, bl, n, width, 0f, lot.Height, lot.Color, 0);
+                continue;
+            }
             int bays = Math.Max(1, (int)MathF.Round(width / bay));
+            if (lot.Kind == BuildingKind.Tower)
+            {
+                // A curtain wall: one quad per face with the storey texture repeated up it. The
+                // glass fills each storey, so at night a lit face glows evenly.
+                b.EmissionWeight = rng.NextDouble() < litChance ? 0.25f + (float)rng.NextDouble() * 0.25f : 0f;
+                Shapes.Wall(b, bl, n, width, lot.Height, Color.Lerp(white, lot.Color, 0.25f), 0f, bays, 0f, lot.Height / storey);
+                b.EmissionWeight = 0f;
+                continue;
+            }
+            // Wall from the last window's top up to the next window's bottom as one strip.
+            float wallFrom = 0f;
             for (int f = 0; f < lot.Floors; f++)
             {
                 float y0 = f == 0 ? 0f : groundExtra + f * storey;
                 float y1 = f == lot.Floors - 1 ? lot.Height : groundExtra + (f + 1) * storey;
                 float lift = f == 0 ? groundExtra * 0.5f : 0f;
                 float w0 = y0 + windowFrom + lift, w1 = MathF.Min(y0 + windowTo + lift, y1);
-                Strip(b, bl, n, width, y0, w0, lot.Color, 0);
+                Strip(b, bl, n, width, wallFrom, w0, lot.Color, 0);
                 b.EmissionWeight = rng.NextDouble() < litChance ? 0.35f + (float)rng.NextDouble() * 0.35f : 0f;
                 Shapes.Wall(b, bl + new Vector3(0, w0, 0), n, width, w1 - w0, Color.Lerp(white, lot.Color, 0.25f), 0f, bays,
                     CityTextures.WindowTop, CityTextures.WindowBottom);
                 b.EmissionWeight = 0f;
-                Strip(b, bl, n, width, w1, y1, lot.Color, 0);
+                wallFrom = w1;
             }
+            Strip(b, bl, n, width, wallFrom, lot.Height, lot.Color, 0);
         }
     }
 
@@ -118,8 +137,15 @@ public static class CityBuildings
         var signs = m.At(Group, mat.Signs, cx, cz);
         const float ground = 4.2f, storey = 3.4f;
         bool front = true;
+        int face = 0;
         foreach (var (bl, n, width) in Faces(lot))
         {
+            if (face++ == 2)
+            {
+                // The back, towards the courtyard.
+                Strip(upper, bl, n, width, 0f, lot.Height, lot.Color, 0);
+                continue;
+            }
             var right = Vector3.Cross(n, Vector3.UnitY);
             int units = front ? Math.Max(1, lot.Units) : 1;
             float uw = width / units;
@@ -133,29 +159,31 @@ public static class CityBuildings
                     shop.EmissionWeight = rng.NextDouble() < 0.7 ? 0.6f + (float)rng.NextDouble() * 0.3f : 0f;
                     Shapes.Wall(shop, p, n, uw, 3.3f, white, rng.Next(2) * 0.5f, rng.Next(2) * 0.5f + 0.5f, CityTextures.WindowTop, CityTextures.WindowBottom);
                     shop.EmissionWeight = 0f;
-                    Strip(upper, p, n, uw, 3.3f, ground, color, 0);
                     // Sign board over the shop, sticking out a little.
                     var sc = signColors[rng.Next(signColors.Length)];
                     signs.EmissionWeight = 0.6f;
                     var s0 = p + right * 0.3f + n * 0.05f + new Vector3(0, 3.35f, 0);
                     var s1 = p + right * (uw - 0.3f) + n * 0.35f + new Vector3(0, 4.05f, 0);
-                    Shapes.Box(signs, Vector3.Min(s0, s1), Vector3.Max(s0, s1), sc);
+                    // The board's face and underside are all a driver sees of it.
+                    var lo = Vector3.Min(s0, s1);
+                    var hi = Vector3.Max(s0, s1);
+                    Shapes.Wall(signs, p + right * 0.3f + n * 0.35f + new Vector3(0, 3.35f, 0), n, uw - 0.6f, 0.7f, sc);
+                    signs.AddQuad(new(lo.X, lo.Y, lo.Z), new(hi.X, lo.Y, lo.Z), new(hi.X, lo.Y, hi.Z), new(lo.X, lo.Y, hi.Z), sc * 0.7f);
                     signs.EmissionWeight = 0f;
                 }
-                else
-                {
-                    Strip(upper, p, n, uw, 0f, ground, color, 0);
-                }
+                // The wall from the shop front (or the ground) up to the first window.
+                float wallFrom = front ? 3.3f : 0f;
                 for (int f = 1; f < lot.Floors; f++)
                 {
-                    float y0 = ground + (f - 1) * storey, y1 = f == lot.Floors - 1 ? lot.Height : y0 + storey;
-                    Strip(upper, p, n, uw, y0, y0 + 0.9f, color, 0);
+                    float y0 = ground + (f - 1) * storey;
+                    Strip(upper, p, n, uw, wallFrom, y0 + 0.9f, color, 0);
                     upper.EmissionWeight = rng.NextDouble() < 0.45 ? 0.45f + (float)rng.NextDouble() * 0.25f : 0f;
                     Shapes.Wall(upper, p + new Vector3(0, y0 + 0.9f, 0), n, uw, 1.8f, Color.Lerp(white, color, 0.3f), 0f, MathF.Max(1, MathF.Round(uw / 4f)),
                         CityTextures.WindowTop, CityTextures.WindowBottom);
                     upper.EmissionWeight = 0f;
-                    Strip(upper, p, n, uw, y0 + 2.7f, y1, color, 0);
+                    wallFrom = y0 + 2.7f;
                 }
+                Strip(upper, p, n, uw, wallFrom, lot.Height, color, 0);
             }
             front = false;
         }
