@@ -246,6 +246,31 @@ public class FuelStationTests
     }
 
     [Fact]
+    public void Close_WithCargoOnTheBed_TheCargoLeavesWithTheTruck()
+    {
+        using var rig = new GameplayRig();
+        rig.Enter();
+        rig.PastLoading();
+        var (_, respawn) = Forecourt(withRespawn: true);
+        rig.Truck.PlaceLoad(Template.Get(TestCargo.Crates));
+        rig.Host.StepSeconds(0.5f);
+        rig.Teleport(new Vector3(0f, 0.05f, 30f), Quaternion.Identity);
+        rig.Host.StepSeconds(1f);
+        var w = Window;
+        Assert.True(w.IsShown);
+
+        w.btnClose!.OnClick.Invoke();
+        rig.Host.StepSeconds(1f);
+
+        Assert.Equal(0f, rig.Gm.PenaltyJob);
+        foreach (var item in rig.Truck.loads!.GetComponentsInChildren<LoadIndividual>())
+        {
+            Assert.True(item.active);
+            Assert.True(Vector3.Distance(item.Transform.Position, respawn!.Position) < 4f, "the crates are still on the bed");
+        }
+    }
+
+    [Fact]
     public void Leaving_WhileFilling_StopsThePumpAndClosesTheWindow()
     {
         using var rig = new GameplayRig();

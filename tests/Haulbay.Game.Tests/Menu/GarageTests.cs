@@ -190,6 +190,20 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void MenuEnteredTwice_PurchaseEventReachesOneMenuOnly()
+    {
+        static int Subscribers() =>
+            (typeof(MenuGarage).GetField(nameof(MenuGarage.OnUserDataUpdated), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)
+                ?.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        int before = Subscribers();
+        Store.SaveUser(Pool.User!);
+        m.LoadMenu();
+        m.T.LoadScene(Haulbay.Game.Content.Scenes.GameScenes.GamePlay);
+        m.LoadMenu();
+        Assert.Equal(before + 1, Subscribers());
+    }
+
+    [Fact]
     public void Turntable_WhileOpen_TurnsTheFocusedTruckRound()
     {
         var g = Open(10000f);
