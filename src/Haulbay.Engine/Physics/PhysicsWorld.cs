@@ -13,6 +13,9 @@ namespace Haulbay.Engine;
 /// trigger volumes. Each fixed step (0.02 s) it brings changed colliders and hand-moved transforms into
 /// the simulation, steps the world in two substeps, writes the poses back to the transforms and raises
 /// trigger enter/exit. Sleeping is off: resting cargo on a moving truck must never freeze.
+/// Contacts are solved in a repeatable order: Jitter's fast solver takes them in the order of its
+/// broad-phase pair table, which is hashed with a seed that changes from process to process, so a
+/// stack of cargo in a crash would land differently on every run of the game.
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
 {
@@ -39,6 +42,7 @@ public sealed class PhysicsWorld : IEngineSystem
             SubstepCount = 2,
             SolverIterations = (8, 4),
             AllowDeactivation = false,
+            SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0, -9.81f, 0),
         };
         rayPre = RayPreFilter;

@@ -10,9 +10,9 @@ namespace Haulbay.Game.Tests.Gameplay;
 public class CargoFeelTests
 {
     /// <summary>The truck with the job's cargo placed and settled, standing at the flat city's spawn point.</summary>
-    private static GameplayRig Loaded(int job)
+    internal static GameplayRig Loaded(int job, Action? beforeEnter = null)
     {
-        var rig = DrivingFeelTests.Parked();
+        var rig = DrivingFeelTests.Parked(beforeEnter: beforeEnter);
         rig.Truck.PlaceLoad(DataCache.AllJob[job].LoadsObjectTemplate);
         rig.Host.StepSeconds(1.5f);
         Assert.Equal(0f, rig.Gm.PenaltyJob);
@@ -22,7 +22,7 @@ public class CargoFeelTests
     private static float Speed(GameplayRig rig) => DrivingFeelTests.Car(rig).ForwardSpeed;
 
     /// <summary>Throttle at <paramref name="gas"/> until the speed is reached, then holds it there for a while.</summary>
-    private static void Cruise(GameplayRig rig, float kmh, float gas, float holdSeconds, float steer = 0f)
+    internal static void Cruise(GameplayRig rig, float kmh, float gas, float holdSeconds, float steer = 0f)
     {
         var hub = PlayerControl.Instance!;
         hub.Steer = steer;
@@ -47,7 +47,7 @@ public class CargoFeelTests
         hub.Brake = 0f;
     }
 
-    private static void Slab(Vector3 centre, Vector3 size)
+    internal static void Slab(Vector3 centre, Vector3 size)
     {
         var go = new GameObject("slab");
         go.Transform.Position = centre;

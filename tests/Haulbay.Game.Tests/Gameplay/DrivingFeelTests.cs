@@ -7,9 +7,11 @@ namespace Haulbay.Game.Tests.Gameplay;
 /// <summary>How the real truck drives on flat ground, with scripted inputs through the control hub.</summary>
 public class DrivingFeelTests
 {
-    internal static GameplayRig Parked(int carId = 1)
+    /// <summary>The truck standing at the flat city's spawn point; <paramref name="beforeEnter"/> runs on the fresh host before the scene loads.</summary>
+    internal static GameplayRig Parked(int carId = 1, Action? beforeEnter = null)
     {
         var rig = new GameplayRig(carId: carId, before: () => VehicleSettings.ControllerType = VehicleControllerType.Custom);
+        beforeEnter?.Invoke();
         rig.Enter();
         rig.PastLoading();
         // The script drives the hub itself: the on-screen layouts, which write the hub every
