@@ -68,22 +68,25 @@ public static class CityWorld
     private static WeatherController Weather(Transform root)
     {
         var go = CityObjects.Child(root, WeatherName);
+        // Sun, sky and probes start as the clock's start time has them; the lit objects follow
+        // the night flag until the first check.
+        bool night = WeatherController.IsNightAt(WeatherController.StartTimeOverride ?? WeatherController.DefaultStartTime);
         var sunGo = CityObjects.Child(go.Transform, "Sun");
         var sun = sunGo.AddComponent<Light>();
         sun.Type = LightType.Directional;
-        sun.Intensity = UrbCity.isNight ? 0f : 1f;
+        sun.Intensity = night ? 0f : 1f;
         RenderSettings.Sun = sun;
 
         var daySky = new Material("Sky_Day");
         var nightSky = new Material("Sky_Night");
-        RenderSettings.Skybox = UrbCity.isNight ? nightSky : daySky;
+        RenderSettings.Skybox = night ? nightSky : daySky;
 
         var clock = go.AddComponent<DayNightCycle>();
         clock.Sun = sun;
         var dayProbe = Probe(go.Transform, "Probe_DAY", new Color(0.62f, 0.74f, 0.9f), 1f);
         var nightProbe = Probe(go.Transform, "Probe_NIGHT", new Color(0.08f, 0.09f, 0.16f), 0.35f);
-        dayProbe.SetActive(!UrbCity.isNight);
-        nightProbe.SetActive(UrbCity.isNight);
+        dayProbe.SetActive(!night);
+        nightProbe.SetActive(night);
 
         var weather = go.AddComponent<WeatherController>();
         weather.DaySky = daySky;
