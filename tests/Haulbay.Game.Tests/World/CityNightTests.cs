@@ -28,7 +28,7 @@ public class CityNightTests
         var (w, city, weather) = LoadCity(22f);
         using var _ = w;
         // Every lit thing of the city is collected once.
-        Assert.Equal(city.BuildingRenderers.Count + city.StreetLamps.Count + city.SignRenderers.Count, weather.iSwitchTimes.Count);
+        Assert.Equal(city.BuildingRenderers.Count + city.StreetLamps.Count + city.FuelStations.Count + city.SignRenderers.Count, weather.iSwitchTimes.Count);
         Assert.Equal(weather.iSwitchTimes.Count, weather.iSwitchTimes.Distinct().Count());
         Assert.Same(RenderSettings.Sun, weather.Sun);
 
@@ -39,6 +39,11 @@ public class CityNightTests
         Assert.All(city.BuildingRenderers, r => Assert.True(Glows(r), r.Name));
         Assert.All(city.LampHeadRenderers, r => Assert.True(Glows(r), r.Name));
         Assert.All(city.StreetLamps, l => Assert.Contains(l.Light, RenderWorld.Current.Lights));
+        Assert.All(city.FuelStations, f => Assert.True(f.GetComponentInChildren<Light>()!.IsActiveAndEnabled, f.StationName));
+        // The night probe reflects the night: its baked surroundings are dark.
+        Assert.True(weather.Probe_NIGHT!.ActiveSelf);
+        Assert.False(weather.Probe_DAY!.ActiveSelf);
+        Assert.True(weather.Probe_NIGHT.GetComponent<ReflectionProbe>()!.BakedTexture!.GetPixel(0, 0).B < 0.3f);
 
         weather.dayNightCycle!.AutoAdvance = false;
         weather.dayNightCycle.TimeOfDay = 7.5f;
@@ -48,7 +53,8 @@ public class CityNightTests
         Assert.All(city.BuildingRenderers, r => Assert.False(Glows(r), r.Name));
         Assert.All(city.SignRenderers, r => Assert.False(Glows(r), r.Name));
         Assert.All(city.LampHeadRenderers, r => Assert.False(Glows(r), r.Name));
-        Assert.DoesNotContain(RenderWorld.Current.Lights, l => l.GetComponentInParent<StreetLamp>() != null);
+        Assert.DoesNotContain(RenderWorld.Current.Lights, l => l.GetComponentInParent<StreetLamp>() != null || l.GetComponentInParent<FuelStation>() != null);
+        Assert.True(weather.Probe_DAY.ActiveSelf);
     }
 
     [Fact]

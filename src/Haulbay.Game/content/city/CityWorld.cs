@@ -63,6 +63,24 @@ public static class CityWorld
             l.renderer = lamp.Heads;
             l.lightShape = lamp.Light.GameObject;
         }
+        FuelStationLights(roads);
+    }
+
+    // Each fuel station's forecourt is lit from under its canopy at night.
+    private static void FuelStationLights(CityRoads roads)
+    {
+        foreach (var station in roads.FuelStations)
+        {
+            var go = CityObjects.Child(station.Transform, "CanopyLights");
+            go.Transform.Position = station.TriggerCenter + new Vector3(0f, 4.5f, 0f);
+            var shape = CityObjects.Child(go.Transform, "LightShape");
+            var light = shape.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Color(0.92f, 0.96f, 1f);
+            light.Intensity = 2.2f;
+            light.Range = 20f;
+            go.AddComponent<UrbLightable>().lightShape = shape;
+        }
     }
 
     private static WeatherController Weather(Transform root)
