@@ -183,6 +183,44 @@ public class FuelStationTests
         Assert.InRange(w.fuelAdded, 0.45f, 0.55f);
     }
 
+    [Theory]
+    // The reference size, idle and filling.
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 720, true)]
+    // 4:3 and full HD.
+    [InlineData(800, 600, false)]
+    [InlineData(1920, 1080, true)]
+    public void Layout_IdleAndFilling_ButtonsApartInsideThePanelTextsFit(int width, int height, bool filling)
+    {
+        using var rig = new GameplayRig();
+        rig.Enter();
+        Tank(rig, 10f);
+        var w = Window;
+        w.Show();
+        if (filling) w.btnFill!.OnClick.Invoke();
+        rig.Host.Input.ScreenSize = new Vector2(width, height);
+        rig.Host.StepFrames(2);
+        Haulbay.Engine.UI.UiSystem.Current!.LayoutNow();
+
+        var panel = w.window!.GetComponent<Haulbay.Engine.UI.UiWindow>()!.Panel!.RectTransform.WindowRect;
+        var shown = new[] { w.btnFill!, w.btnStop!, w.btnClose! }.Where(b => b.RectTransform.IsShown).ToArray();
+        Assert.Equal(filling ? 1 : 2, shown.Length);
+        for (int i = 0; i < shown.Length; i++)
+        {
+            var r = shown[i].RectTransform.WindowRect;
+            Assert.True(r.X >= panel.X && r.XMax <= panel.XMax && r.Y >= panel.Y && r.YMax <= panel.YMax, shown[i].GameObject.Name + " leaves the panel");
+            for (int j = i + 1; j < shown.Length; j++)
+                Assert.False(r.Overlaps(shown[j].RectTransform.WindowRect), $"{shown[i].GameObject.Name} overlaps {shown[j].GameObject.Name}");
+        }
+        foreach (var t in w.window.GetComponentsInChildren<Haulbay.Engine.UI.Text>())
+        {
+            if (!t.RectTransform.IsShown || t.ShownText.Length == 0) continue;
+            float px = t.ShownFontSize * t.RectTransform.PixelsPerUnit.Y;
+            float textWidth = Haulbay.Engine.UI.UiServices.Measurer.Measure(t.ShownText, px).X;
+            Assert.True(textWidth <= t.RectTransform.WindowRect.Width + 1f, $"'{t.ShownText}' ({t.GameObject.Name}) does not fit");
+        }
+    }
+
     /// <summary>A forecourt on the flat stand-in city: a trigger box ahead of the spawn, and a respawn point beyond it.</summary>
     private static (FuelStationEntrance Station, Transform? Respawn) Forecourt(bool withRespawn)
     {

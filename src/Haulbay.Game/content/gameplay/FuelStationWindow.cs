@@ -71,12 +71,12 @@ public static class FuelStationWindow
         fuel.textTank = level;
 
         fuel.btnFill = UiFactory.Button(body, "Isi Bensin", name: "btnFill");
-        fuel.btnFill.RectTransform.Place(new Vector2(0.27f, 0f), new Vector2(240, 64), new Vector2(0, 32));
+        fuel.btnFill.RectTransform.Place(new Vector2(0.27f, 0f), new Vector2(240, 64), new Vector2(0, 32), new Vector2(0.5f, 0f));
         fuel.btnStop = UiFactory.Button(body, "Berhenti", kind: ButtonKind.Danger, name: "btnStop");
         fuel.btnStop.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(280, 64), new Vector2(0, 32));
         fuel.btnStop.Transform.LocalScale = Vector3.Zero;
         fuel.btnClose = UiFactory.Button(body, "Keluar", kind: ButtonKind.Secondary, name: "btnClose");
-        fuel.btnClose.RectTransform.Place(new Vector2(0.73f, 0f), new Vector2(240, 64), new Vector2(0, 32));
+        fuel.btnClose.RectTransform.Place(new Vector2(0.73f, 0f), new Vector2(240, 64), new Vector2(0, 32), new Vector2(0.5f, 0f));
 
         var hint = UiFactory.Label(window.Panel!.Transform, "Enter: isi / berhenti", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Hint");
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, 24), new Vector2(0, 10), new Vector2(0.5f, 0f));
