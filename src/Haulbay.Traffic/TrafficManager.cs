@@ -102,9 +102,9 @@ public sealed class TrafficManager : Component
         ActiveCount = 0;
         // The first vehicles are placed nearer than later ones, so the streets are not empty at
         // the start; the loading screen hides their arrival.
-        // Half of them within the ring where later ones appear, so some are soon in sight; the
-        // rest anywhere out to the far edge.
-        float near = MathF.Max(StartRadiusMin, MathF.Min(SpawnRadiusMin, SpawnRadiusMax));
+        // Half of them near the player, so some are in sight from the start; the rest anywhere out
+        // to the far edge.
+        float near = MathF.Max(StartRadiusMin, MathF.Min(StartRadiusMin + 60f, SpawnRadiusMax));
         for (int i = 0; i < cars.Count; i++)
         {
             bool placed = false;

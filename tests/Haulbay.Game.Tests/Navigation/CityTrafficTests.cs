@@ -1,0 +1,107 @@
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.Testing;
+using Haulbay.Game.Content;
+using Haulbay.Game.Content.City;
+using Haulbay.Game.Content.Traffic;
+using Haulbay.Traffic;
+
+namespace Haulbay.Game.Tests.Navigation;
+
+/// <summary>The traffic on the generated city's streets, around a stand-in truck at the spawn point.</summary>
+public sealed class CityTrafficTests : IDisposable
+{
+    private readonly TestHost t;
+    private readonly GameObject truck;
+    private readonly TrafficManager traffic;
+
+    public CityTrafficTests()
+    {
+        t = TestHost.Start(delta: 0.05f);
+        CityBuilder.BuildNow();
+        truck = new GameObject("Truck");
+        truck.Transform.Position = CityPlan.SpawnPoint.Position;
+        truck.Transform.Rotation = CityPlan.SpawnPoint.Rotation;
+        CityTraffic.Build();
+        traffic = CityTraffic.Start(truck, 20)!;
+        Assert.NotNull(traffic);
+    }
+
+    public void Dispose() => t.Dispose();
+
+    /// <summary>
+    /// How far a vehicle is from the centreline of the road it drives along, positive on its
+    /// left; NaN inside a junction, where it turns.
+    /// </summary>
+    private static float LeftOffset(TrafficCar c)
+    {
+        var p = c.Transform.Position;
+        var f = c.Transform.Forward;
+        float rx = CityLayout.NearestRoad(p.X), rz = CityLayout.NearestRoad(p.Z);
+        bool inJunction = MathF.Abs(p.X - rx) < CityPlan.RoadHalfWidth + 6f && MathF.Abs(p.Z - rz) < CityPlan.RoadHalfWidth + 6f;
+        if (inJunction) return float.NaN;
+        var left = CityLayout.LeftOf(f);
+        bool alongZ = MathF.Abs(f.Z) > MathF.Abs(f.X);
+        Assert.True(MathF.Abs(alongZ ? f.Z : f.X) > 0.999f, $"{c.GameObject.Name} drives askew ({f}) outside a junction at {p}");
+        return alongZ ? (p.X - rx) * left.X : (p.Z - rz) * left.Z;
+    }
+
+    [Fact]
+    public void Traffic_ThreeMinutesInTown_EveryVehicleKeepsToItsLaneOnTheLeft()
+    {
+        for (int f = 0; f < 3600; f++)
+        {
+            t.StepFrame();
+            if (f % 5 != 0) continue;
+            foreach (var c in traffic.Vehicles)
+            {
+                if (!c.OnStreet) continue;
+                float off = LeftOffset(c);
+                if (float.IsNaN(off)) continue;
+                // Within the left lane's band: between the centreline and the loading strip.
+                Assert.InRange(off, 0.3f * CityPlan.LaneWidth, 0.7f * CityPlan.LaneWidth);
+                Assert.True(CityLayout.IsOnRoad(c.Transform.Position.X, c.Transform.Position.Z));
+            }
+        }
+        Assert.Equal(20, traffic.ActiveCount);
+    }
+
+    [Fact]
+    public void Traffic_StartsAroundTheTruck_SomeInSightRangeNoneOnTopOfIt()
+    {
+        var at = truck.Transform.Position;
+        var d = traffic.Vehicles.Select(c => Vector3.Distance(c.Transform.Position with { Y = 0 }, at with { Y = 0 })).ToArray();
+        Assert.Equal(20, traffic.ActiveCount);
+        Assert.All(d, x => Assert.InRange(x, traffic.StartRadiusMin, traffic.SpawnRadiusMax));
+        Assert.True(d.Count(x => x < 120f) >= 5, $"only {d.Count(x => x < 120f)} vehicles start within 120 m: {string.Join(", ", d.Select(x => x.ToString("0")))}");
+    }
+
+    [Fact]
+    public void Traffic_HalfAnHourOfGameTime_TwentyVehiclesKeepMoving()
+    {
+        // Large steps keep the half hour short; nothing here needs the truck's fine physics.
+        t.Delta = 0.1f;
+        Time.FixedDeltaTime = 0.1f;
+        float longestStop = 0f;
+        int frames = (int)(30f * 60f / t.Delta);
+        int minActive = int.MaxValue;
+        var driven = new float[20];
+        for (int f = 0; f < frames; f++)
+        {
+            t.StepFrame();
+            minActive = Math.Min(minActive, traffic.ActiveCount);
+            for (int i = 0; i < 20; i++)
+            {
+                var c = traffic.Vehicles[i];
+                if (!c.OnStreet) continue;
+                longestStop = MathF.Max(longestStop, c.StoppedTime);
+                if (f >= frames - 3000) driven[i] += c.Speed * t.Delta;
+            }
+        }
+        Assert.Equal(20, minActive);
+        Assert.True(longestStop < traffic.StuckTimeout, $"a vehicle stood {longestStop:0} s");
+        // In the last five minutes every vehicle still drove a good way (lights and queues included).
+        for (int i = 0; i < 20; i++)
+            Assert.True(driven[i] > 600f, $"{traffic.Vehicles[i].GameObject.Name} drove {driven[i]:0} m in the last five minutes");
+    }
+}
