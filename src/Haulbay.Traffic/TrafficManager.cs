@@ -109,8 +109,8 @@ public sealed class TrafficManager : Component
         {
             bool placed = false;
             if (i < cars.Count / 2)
-                for (int tries = 0; tries < 100 && !placed; tries++) placed = TryPlace(cars[i], StartRadiusMin, near, requireHidden: false);
-            for (int tries = 0; tries < 300 && !placed; tries++) placed = TryPlace(cars[i], StartRadiusMin, SpawnRadiusMax, requireHidden: false);
+                for (int tries = 0; tries < 200 && !placed; tries++) placed = TryPlace(cars[i], StartRadiusMin, near, requireHidden: false);
+            for (int tries = 0; tries < 2000 && !placed; tries++) placed = TryPlace(cars[i], StartRadiusMin, SpawnRadiusMax, requireHidden: false);
         }
         SwitchLights(LightsOn);
     }
