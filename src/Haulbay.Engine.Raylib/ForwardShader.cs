@@ -21,7 +21,7 @@ internal sealed unsafe class ForwardShader : IDisposable
         layout(location = 2) in vec2 vertexTexCoord;
         layout(location = 3) in vec4 vertexColor;
         layout(location = 4) in float vertexEmission;
-        uniform mat4 mvp;
+        uniform mat4 viewProj;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 texScale;
@@ -31,12 +31,13 @@ internal sealed unsafe class ForwardShader : IDisposable
         out vec4 fragColor;
         out float fragEmission;
         void main() {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragTexCoord = vertexTexCoord * texScale;
             fragColor = vertexColor;
             fragEmission = vertexEmission;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProj * world;
         }
         """;
 
@@ -118,7 +119,7 @@ internal sealed unsafe class ForwardShader : IDisposable
         Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new DisplayUnavailableException("the GPU did not accept the GLSL 330 shader (OpenGL 3.3 is needed)");
-        Mvp = Loc("mvp"); Model = Loc("matModel"); Normal = Loc("matNormal"); TexScale = Loc("texScale");
+        ViewProj = Loc("viewProj"); Model = Loc("matModel"); Normal = Loc("matNormal"); TexScale = Loc("texScale");
         Texture0 = Loc("texture0"); Diffuse = Loc("colDiffuse"); Emission = Loc("emissionColor");
         Unlit = Loc("unlit"); Smoothness = Loc("smoothness"); Shininess = Loc("shininess"); Opaque = Loc("opaque"); ViewPos = Loc("viewPos");
         SunDir = Loc("sunDir"); SunColor = Loc("sunColor"); Ambient = Loc("ambient");
@@ -128,7 +129,7 @@ internal sealed unsafe class ForwardShader : IDisposable
     }
 
     public Shader Shader { get; }
-    public int Mvp, Model, Normal, TexScale, Texture0, Diffuse, Emission, Unlit, Smoothness, Shininess, Opaque, ViewPos;
+    public int ViewProj, Model, Normal, TexScale, Texture0, Diffuse, Emission, Unlit, Smoothness, Shininess, Opaque, ViewPos;
     public int SunDir, SunColor, Ambient, SkyTop, SkyGround, Hemisphere, Specular;
     public int LightCount, LightPosRange, LightColorSpot, LightDirCos, FogColor, FogParams;
 

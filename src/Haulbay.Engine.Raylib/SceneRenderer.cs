@@ -175,6 +175,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableShader(shader.Shader.Id);
         ForwardShader.Set(shader.Texture0, 0);
+        ForwardShader.Set(shader.ViewProj, viewProj);
         ForwardShader.Set(shader.ViewPos, eye);
         ForwardShader.Set(shader.SunDir, sunDir);
         ForwardShader.Set(shader.SunColor, sunColor);
@@ -273,7 +274,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         var mat = item.Material;
         if (!mat.Unlit) SelectLights(item.Bounds);
-        ForwardShader.Set(shader.Mvp, item.World * viewProj);
         ForwardShader.Set(shader.Model, item.World);
         ForwardShader.SetRaw(shader.Normal, Matrix4x4.Invert(item.World, out var inv) ? inv : Matrix4x4.Identity);
         BindMaterial(mat, opaqueOutput);
@@ -357,7 +357,6 @@ internal sealed class SceneRenderer : IDisposable
             if (!frustum.Intersects(ribbon.Bounds)) continue;
             var c = line.Color;
             if (!line.Unlit) SelectLights(ribbon.Bounds);
-            ForwardShader.Set(shader.Mvp, viewProj);
             ForwardShader.Set(shader.Model, Matrix4x4.Identity);
             ForwardShader.SetRaw(shader.Normal, Matrix4x4.Identity);
             ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
