@@ -22,8 +22,14 @@ public class CanvasJobDone : Component
     protected override void Start()
     {
         btnContinue?.OnClick.AddListener(HideWindow);
-        // Leaving for the menu is the pause window's job; the result window only closes.
-        btnMainMenu?.OnClick.AddListener(() => { });
+        // "Menu Utama" after a delivery leaves for the menu the way the pause window does.
+        btnMainMenu?.OnClick.AddListener(GotoMainMenu);
+    }
+
+    private void GotoMainMenu()
+    {
+        HideWindow();
+        Pool.LiveGameManager?.GotoMainMenu();
     }
 
     /// <summary>Fills the labels. Shares are fractions of the whole cargo; money and experience as paid.</summary>

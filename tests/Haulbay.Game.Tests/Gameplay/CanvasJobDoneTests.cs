@@ -48,4 +48,34 @@ public class CanvasJobDoneTests
         w.btnContinue!.OnClick.Invoke();
         Assert.False(w.Window.ActiveSelf);
     }
+
+    [Theory]
+    // The reference size, 4:3 and full HD.
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void Window_Shown_ButtonsApartInsideThePanelAndTextsFit(int width, int height)
+    {
+        using var t = TestHost.Start();
+        var canvas = UiFactory.Canvas("Hud");
+        var done = Haulbay.Game.Content.Gameplay.JobDoneWindow.Build(canvas.Transform);
+        done.SetData(12500f, 0.8f, 10042f, 0.2f, 2500f, 81.23f);
+        done.Window!.SetActive(true);
+        t.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        t.StepFrames(2);
+        UiSystem.Current!.LayoutNow();
+
+        var panel = done.Window.GetComponent<UiWindow>()!.Panel!.RectTransform.WindowRect;
+        var a = done.btnMainMenu!.RectTransform.WindowRect;
+        var b = done.btnContinue!.RectTransform.WindowRect;
+        Assert.False(a.Overlaps(b), "the two buttons overlap");
+        foreach (var r in new[] { a, b })
+            Assert.True(r.X >= panel.X && r.XMax <= panel.XMax && r.Y >= panel.Y && r.YMax <= panel.YMax, "a button leaves the panel");
+        foreach (var text in done.Window.GetComponentsInChildren<Text>())
+        {
+            if (!text.RectTransform.IsShown || text.ShownText.Length == 0) continue;
+            float px = text.ShownFontSize * text.RectTransform.PixelsPerUnit.Y;
+            Assert.True(UiServices.Measurer.Measure(text.ShownText, px).X <= text.RectTransform.WindowRect.Width + 1f, $"'{text.ShownText}' does not fit");
+        }
+    }
 }

@@ -114,4 +114,18 @@ public class GameplaySceneTests
         Assert.Null(SceneManager.GetSceneByName(GameScenes.City1));
         Assert.Null(Pool.LiveGameManager);
     }
+
+    [Fact]
+    public void ResultWindow_MainMenuButton_LeavesForTheMainMenu()
+    {
+        using var rig = new GameplayRig();
+        rig.Enter();
+        rig.PastLoading();
+        var done = rig.Gm.canvasJobDone!;
+        done.ShowWindow();
+        rig.Host.StepFrame();
+        done.btnMainMenu!.OnClick.Invoke();
+        Assert.True(rig.Host.StepUntil(() => SceneManager.GetSceneByName(GameScenes.MainMenu) is { IsLoaded: true }, 600));
+        Assert.Null(SceneManager.GetSceneByName(GameScenes.GamePlay));
+    }
 }

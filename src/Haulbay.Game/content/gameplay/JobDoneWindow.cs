@@ -40,9 +40,9 @@ public static class JobDoneWindow
         done.txtExp = Row("Pengalaman", UiStyle.Success);
 
         done.btnMainMenu = UiFactory.Button(body, "Menu Utama", kind: ButtonKind.Secondary, name: "btnMainMenu");
-        done.btnMainMenu.RectTransform.Place(new Vector2(0.27f, 0f), new Vector2(240, 60), new Vector2(0, 34));
+        done.btnMainMenu.RectTransform.Place(new Vector2(0.27f, 0f), new Vector2(240, 60), new Vector2(0, 34), new Vector2(0.5f, 0f));
         done.btnContinue = UiFactory.Button(body, "Lanjut", name: "btnContinue");
-        done.btnContinue.RectTransform.Place(new Vector2(0.73f, 0f), new Vector2(240, 60), new Vector2(0, 34));
+        done.btnContinue.RectTransform.Place(new Vector2(0.73f, 0f), new Vector2(240, 60), new Vector2(0, 34), new Vector2(0.5f, 0f));
 
         window.GameObject.SetActive(false);
         return done;
