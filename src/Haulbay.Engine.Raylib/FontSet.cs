@@ -14,7 +14,7 @@ namespace Haulbay.Engine.Raylib;
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
     /// <summary>Rasterised sizes in pixels; a request uses the smallest at least as big, scaled down.</summary>
-    private static readonly int[] Sizes = [16, 24, 32, 48, 72];
+    private static readonly int[] Sizes = [16, 24, 32, 48, 72, 104];
 
     private static readonly int[] Extra =
     [
@@ -23,7 +23,8 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     ];
 
     private readonly string? regularPath;
-    private readonly string? boldPath;
+    private string? boldPath;
+    private bool boldLooked;
     private readonly Face?[] regular = new Face?[Sizes.Length];
     private readonly Face?[] bold = new Face?[Sizes.Length];
     private readonly Face defaultFace;
@@ -34,7 +35,6 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public FontSet()
     {
         regularPath = FindFont("DejaVu Sans") ?? FindFont("sans-serif");
-        boldPath = FindFont("DejaVu Sans:bold") ?? FindFont("sans-serif:bold") ?? regularPath;
         defaultFace = new Face(RL.GetFontDefault(), owned: false);
         if (regularPath == null) Debug.LogWarning("no TTF font found through fontconfig; the UI uses raylib's built-in font");
     }
@@ -158,6 +158,12 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     private Face FaceFor(float fontSize, bool useBold)
     {
+        if (useBold && !boldLooked)
+        {
+            // Looked up on first use: most screens never ask for it.
+            boldLooked = true;
+            boldPath = regularPath == null ? null : FindFont("DejaVu Sans:bold") ?? FindFont("sans-serif:bold") ?? regularPath;
+        }
         var path = useBold ? boldPath : regularPath;
         if (path == null) return defaultFace;
         int slot = Sizes.Length - 1;
