@@ -12,7 +12,8 @@ namespace Haulbay.Engine;
 /// The physics of a running engine over Jitter2: bodies, static geometry, ray casts and the engine's own
 /// trigger volumes. Each fixed step (0.02 s) it brings changed colliders and hand-moved transforms into
 /// the simulation, steps the world in two substeps, writes the poses back to the transforms and raises
-/// trigger enter/exit. Sleeping is off: resting cargo on a moving truck must never freeze.
+/// trigger enter/exit. Sleeping is off for bodies (resting cargo on a moving truck must never freeze); static
+/// geometry is put to sleep once, so a step costs nothing for the parts of the city no body is near.
 /// Contacts are solved in a repeatable order: Jitter's fast solver takes them in the order of its
 /// broad-phase pair table, which is hashed with a seed that changes from process to process, so a
 /// stack of cargo in a crash would land differently on every run of the game.
@@ -364,6 +365,7 @@ public sealed class PhysicsWorld : IEngineSystem
         body.Friction = c.Friction;
         body.Restitution = c.Restitution;
         body.MotionType = MotionType.Static;
+        Sleep(body);
         c.StaticBody = body;
         staticScale[c] = t.LossyScale;
         foreach (var s in c.Shapes) shapeOwner[s] = c;
@@ -371,6 +373,21 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     private readonly Dictionary<Collider, Vector3> staticScale = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Puts a static body to sleep for good. With sleeping off, Jitter keeps every body it has ever
+    /// been given in its active set, static ones too: each step it integrates them, refreshes their
+    /// broad-phase boxes and walks their islands, so the city's thousands of kerbs and walls cost time
+    /// far from any truck. A sleeping static body still stops, carries and is hit by rays exactly as
+    /// before (contacts only need one awake body), and moving it by hand still wakes what rests on it.
+    /// </summary>
+    private void Sleep(RigidBody body)
+    {
+        var island = body.Island;
+        // A static body never joins another body's island; the check keeps a moving body from freezing.
+        if (island.Bodies.Count != 1 || !body.IsActive) return;
+        world.ForceSleepIsland(island);
+    }
 
     private void RebuildBody(Rigidbody rb)
     {
