@@ -27,7 +27,7 @@ public sealed class TrafficManager : Component
     private const float PlayerProbeStep = 1.5f;
     private const float PlayerProbeRange = 40f;
     private const float RetireMargin = 30f;
-    private const int SpawnTriesPerFrame = 48;
+    private const int SpawnTriesPerFrame = 400;
 
     private readonly List<TrafficCar> cars = [];
     private readonly List<VehicleModel> models = [];
