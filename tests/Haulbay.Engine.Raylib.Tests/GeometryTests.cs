@@ -39,6 +39,23 @@ public sealed class GeometryTests(DisplayFixture display)
         Assert.True(FindRow(f, IsGreen) is >= 0 and < H / 2, "green (+Y) is in the upper half");
     }
 
+    [Fact]
+    public void OrthographicCameraLookingDown_ShowsEastRightAndNorthUp()
+    {
+        using var s = DisplayScene.Start(display);
+        // The minimap's view: straight down, +Z (north) at the top of the picture.
+        var cam = s.AddCamera(new Vector3(0, 50, 0), Vector3.Zero);
+        cam.Transform.Rotation = MathUtil.Euler(new Vector3(90, 0, 0));
+        cam.Orthographic = true;
+        cam.OrthographicSize = 20f;
+        s.AddBox(new Vector3(10, 0, 0), new Vector3(3, 1, 3), Color.Red, unlit: true);
+        s.AddBox(new Vector3(0, 0, 10), new Vector3(3, 1, 3), Color.Blue, unlit: true);
+        var f = s.Capture();
+        // Half height 20 m over 120 px: 10 m is 60 px from the centre.
+        Assert.InRange(FindColumn(f, IsRed), W / 2 + 50, W / 2 + 70);
+        Assert.InRange(FindRow(f, IsBlue), H / 2 - 70, H / 2 - 50);
+    }
+
     [Theory]
     // Facing the camera: the front (clockwise) side is seen.
     [InlineData(0f, true)]
