@@ -41,10 +41,11 @@ public class Agent : Component
     public Vector3 currentTarget;
 
     /// <summary>
-    /// Height of the trail points above the ground: the ribbon floats over the road, clear of the
-    /// cars, and the first point after a restart lies at the truck's own height.
+    /// Height of the trail points above the ground: the ribbon lies just over the asphalt, below
+    /// the follow camera so it reads as a band along the road and not edge-on, and the first
+    /// point after a restart lies at the truck's own height.
     /// </summary>
-    public float lineHeight = 3f;
+    public float lineHeight = 0.35f;
 
     private readonly List<Vector3> points = [];
 
