@@ -5,6 +5,8 @@ namespace Haulbay.Engine.Raylib;
 /// <summary>A line renderer's flat ribbon: a strip facing up through its points, rebuilt when the points change.</summary>
 internal sealed class LineRibbon
 {
+    private const float Lift = 0.02f;
+
     private readonly Mesh mesh = new() { Name = "Line" };
     private int version = int.MinValue;
     private float width = float.NaN;
@@ -42,8 +44,10 @@ internal sealed class LineRibbon
             if (dir.LengthSquared() < 1e-12f) dir = Vector3.UnitZ;
             dir = Vector3.Normalize(dir);
             var side = new Vector3(dir.Z, 0, -dir.X);
-            verts[i * 2] = pts[i] - side * half;
-            verts[i * 2 + 1] = pts[i] + side * half;
+            // A finger's breadth above its points, so a route laid on the road does not flicker into it.
+            var p = pts[i] + new Vector3(0, Lift, 0);
+            verts[i * 2] = p - side * half;
+            verts[i * 2 + 1] = p + side * half;
             normals[i * 2] = normals[i * 2 + 1] = Vector3.UnitY;
         }
         for (int i = 0; i < n - 1; i++)

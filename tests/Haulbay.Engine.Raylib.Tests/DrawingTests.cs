@@ -196,6 +196,8 @@ public sealed class DrawingTests(DisplayFixture display)
         using var s = DisplayScene.Start(display);
         RenderSettings.AmbientLight = Color.Black;
         s.AddCamera(new Vector3(0, 20, 0), Vector3.Zero).Transform.Rotation = MathUtil.Euler(new Vector3(90, 0, 0));
+        // The road surface right at the route's height: the ribbon must win over it, not flicker.
+        s.AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Color.White, unlit: true);
         var go = new GameObject("Route");
         var line = go.AddComponent<LineRenderer>();
         line.Width = 2f;
@@ -203,7 +205,8 @@ public sealed class DrawingTests(DisplayFixture display)
         line.SetPositions([new Vector3(-10, 0, 0), new Vector3(0, 0, 0), new Vector3(0, 0, 10)]);
         var f = s.Capture();
         Assert.True(GeometryTests.IsGreen(f[W / 2 - 40, H / 2]), $"along the first leg {f[W / 2 - 40, H / 2]}");
-        Assert.True(IsBlack(f[W / 2 + 40, H / 2]), "beside the route");
+        Assert.True(f[W / 2 + 40, H / 2].R > 0.9f, $"road beside the route {f[W / 2 + 40, H / 2]}");
+        Assert.True(GeometryTests.IsGreen(f[W / 2, H / 2 - 40]), $"along the second leg {f[W / 2, H / 2 - 40]}");
     }
 
     [Theory]
