@@ -74,6 +74,10 @@ internal sealed class GpuRenderTarget : IDisposable
             (rt.BackendHandle as GpuRenderTarget)?.Dispose();
             gpu = new GpuRenderTarget { Target = RL.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height)) };
             RL.SetTextureFilter(gpu.Target.Texture, TextureFilter.Bilinear);
+            // Clear until a camera draws into it (a UI image may show it first).
+            RL.BeginTextureMode(gpu.Target);
+            RL.ClearBackground(new RlColor(0, 0, 0, 0));
+            RL.EndTextureMode();
             rt.BackendHandle = gpu;
         }
         return gpu;

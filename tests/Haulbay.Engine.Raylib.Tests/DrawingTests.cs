@@ -36,6 +36,16 @@ public sealed class DrawingTests(DisplayFixture display)
     }
 
     [Fact]
+    public void RenderTexture_NoCameraYet_ShowsClear()
+    {
+        using var s = DisplayScene.Start(display);
+        s.AddCamera(Vector3.Zero, Vector3.UnitZ).BackgroundColor = Color.Blue;
+        Draw(UiDrawKind.Image, new Vector2(100, 60), new Vector2(100, 100), Color.White).RenderTexture = new RenderTexture(64, 64);
+        var c = s.Capture()[150, 110];
+        Assert.True(GeometryTests.IsBlue(c), $"an empty render texture lets the view through, not {c}");
+    }
+
+    [Fact]
     public void UiRect_DrawnAtItsPixelsOnly()
     {
         using var s = DisplayScene.Start(display);
