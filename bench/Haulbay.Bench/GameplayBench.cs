@@ -40,7 +40,7 @@ public sealed partial class GameplayBench : IBenchmark
         Console.WriteLine($"{"headless frame",-26}{"mean ms",9}{"p99 ms",9}{"max ms",9}{"B/frame",9}{"km/h",7}");
         Console.WriteLine($"{"empty scene",-26}{empty.Mean,9:F3}{empty.P99,9:F3}{empty.Max,9:F3}{empty.Bytes,9:F0}{"",7}");
         Console.WriteLine($"{"gameplay, truck + cargo",-26}{play.Mean,9:F3}{play.P99,9:F3}{play.Max,9:F3}{play.Bytes,9:F0}{play.Speed,7:F0}");
-        Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies}");
+        Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies}; traffic vehicles on the streets: {play.Traffic}");
 
         double fps = double.NaN;
         using (var display = Display.Start())
@@ -72,7 +72,7 @@ public sealed partial class GameplayBench : IBenchmark
         return 0;
     }
 
-    private readonly record struct Headed(double Mean, double P99, double Max, double Bytes, float Speed, int Bodies);
+    private readonly record struct Headed(double Mean, double P99, double Max, double Bytes, float Speed, int Bodies, int Traffic);
 
     private static Headed Headless(bool gameplay, int frames)
     {
@@ -100,7 +100,7 @@ public sealed partial class GameplayBench : IBenchmark
             if (gameplay) speed = Pool.LivePlayer?.GetComponent<CarController>()?.ForwardSpeed ?? 0f;
             Array.Sort(times);
             return new Headed(times.Average(), times[(int)(frames * 0.99)], times[^1], allocated / (double)frames, speed,
-                PhysicsWorld.Current?.BodyCount ?? 0);
+                PhysicsWorld.Current?.BodyCount ?? 0, Component.FindObjectOfType<Haulbay.Traffic.TrafficManager>()?.ActiveCount ?? 0);
         }
         finally { Remove(dir); }
     }

@@ -105,3 +105,41 @@ public sealed class CityTrafficTests : IDisposable
             Assert.True(driven[i] > 600f, $"{traffic.Vehicles[i].GameObject.Name} drove {driven[i]:0} m in the last five minutes");
     }
 }
+
+/// <summary>The gameplay scene's traffic: started with the truck, lit at night as one.</summary>
+public sealed class GameplayTrafficTests
+{
+    [Theory]
+    // Entering the city by night: the traffic starts lit.
+    [InlineData(true)]
+    // By day it starts dark.
+    [InlineData(false)]
+    public void InitPlayer_CityLoaded_TrafficStartsAroundTheTruckLitByTheNightFlag(bool night)
+    {
+        bool was = UrbCity.isNight;
+        UrbCity.isNight = night;
+        try
+        {
+            using var rig = new Haulbay.Game.Tests.Gameplay.GameplayRig(realCity: true);
+            rig.Enter();
+            var traffic = GameObject.FindObjectOfType<TrafficManager>()!;
+            Assert.Same(rig.Truck.GameObject, traffic.Player);
+            Assert.Equal(Pool.TrafficCount, traffic.ActiveCount);
+            Assert.Equal(night, LampsLit(traffic));
+            // The day and night switch reaches every vehicle's lamps at once.
+            UrbTraffic.SetLights(!night);
+            Assert.Equal(!night, LampsLit(traffic));
+        }
+        finally { UrbCity.isNight = was; }
+    }
+
+    private static bool LampsLit(TrafficManager traffic)
+    {
+        var states = traffic.Vehicles
+            .SelectMany(c => c.GameObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject != c.GameObject))
+            .Select(r => r.SharedMaterial!.IsKeywordEnabled("_EMISSION"))
+            .Distinct().ToArray();
+        Assert.Single(states);
+        return states[0];
+    }
+}
