@@ -5,7 +5,8 @@ namespace Haulbay.Game.Tests.Gameplay;
 
 /// <summary>
 /// What the cargo does on the real truck with scripted driving: it rides through careful driving
-/// and low kerbs, and a crash into a wall throws some of it off.
+/// and low kerbs; hard braking and a full-lock turn throw some of a load stacked high off, and a
+/// crash into a wall throws off a fifth of a load on average.
 /// </summary>
 public class CargoFeelTests
 {
@@ -36,7 +37,7 @@ public class CargoFeelTests
         hub.Gas = 0f;
     }
 
-    private static void BrakeToStop(GameplayRig rig, float brake)
+    internal static void BrakeToStop(GameplayRig rig, float brake)
     {
         var hub = PlayerControl.Instance!;
         hub.Gas = 0f;
@@ -55,12 +56,26 @@ public class CargoFeelTests
     }
 
     [Theory]
-    // Rice sacks, two on top of the first layer.
+    // Rice sacks, three layers.
     [InlineData(1)]
-    // Tall water gallons standing upright.
+    // Water gallons standing two high.
     [InlineData(2)]
-    // Cement sacks stacked four high over the axle.
+    // Noodle cartons five high.
+    [InlineData(3)]
+    // Vegetable crates three high and baskets.
+    [InlineData(4)]
+    // Egg crates in two layers.
+    [InlineData(5)]
+    // Gas cylinders, the top ones lying along the bed.
+    [InlineData(6)]
+    // Cement sacks nine high.
     [InlineData(7)]
+    // Roof tile bundles four high.
+    [InlineData(8)]
+    // Teak boards seven layers.
+    [InlineData(9)]
+    // Coffee sacks five high.
+    [InlineData(10)]
     public void Cargo_CarefulDriving_NothingLost(int job)
     {
         using var rig = Loaded(job);
@@ -70,10 +85,73 @@ public class CargoFeelTests
         Assert.Equal(0f, rig.Gm.PenaltyJob);
     }
 
-    [Fact]
-    public void Cargo_KerbsAtLowSpeed_NothingLost()
+    /// <summary>Share lost when the truck brakes fully from 65 km/h to a stop.</summary>
+    private static float HardBraking(int job)
     {
-        using var rig = Loaded(1);
+        using var rig = Loaded(job);
+        Cruise(rig, 65f, 1f, 1f);
+        BrakeToStop(rig, 1f);
+        return rig.Gm.PenaltyJob;
+    }
+
+    [Theory]
+    // Gallons standing two high: the top ones topple.
+    [InlineData(2)]
+    // Noodle cartons stacked above the cab roof.
+    [InlineData(3)]
+    // Cement sacks stacked above the cab roof.
+    [InlineData(7)]
+    // Coffee sacks stacked above the cab roof.
+    [InlineData(10)]
+    public void Cargo_HardBrakingFromSixtyFive_ThrowsSomeOfATallLoadOff(int job)
+    {
+        Assert.True(HardBraking(job) > 0f, "nothing thrown off");
+    }
+
+    [Theory]
+    // Rice sacks, the top layer just above the walls.
+    [InlineData(1)]
+    // Egg crates, one layer above the walls.
+    [InlineData(5)]
+    public void Cargo_HardBrakingFromSixtyFive_LowLoadStaysOnTheBed(int job)
+    {
+        Assert.Equal(0f, HardBraking(job));
+    }
+
+    [Theory]
+    // Gallons standing two high.
+    [InlineData(2)]
+    // Noodle cartons five high.
+    [InlineData(3)]
+    // Gas cylinders lying along the bed on top roll sideways.
+    [InlineData(6)]
+    // Cement sacks nine high.
+    [InlineData(7)]
+    // Roof tile bundles four high.
+    [InlineData(8)]
+    // Teak boards seven layers.
+    [InlineData(9)]
+    // Coffee sacks five high.
+    [InlineData(10)]
+    public void Cargo_FullLockTurnAtFortyFive_ThrowsSomeOfATallLoadOff(int job)
+    {
+        using var rig = Loaded(job);
+        Cruise(rig, 45f, 1f, 1f);
+        Cruise(rig, 45f, 1f, 3f, steer: 1f);
+        BrakeToStop(rig, 0.3f);
+        Assert.True(rig.Gm.PenaltyJob > 0f, "nothing thrown off");
+    }
+
+    [Theory]
+    // Rice sacks.
+    [InlineData(1)]
+    // Noodle cartons five high.
+    [InlineData(3)]
+    // Gallons standing two high.
+    [InlineData(2)]
+    public void Cargo_KerbsAtLowSpeed_NothingLost(int job)
+    {
+        using var rig = Loaded(job);
         // A 12 cm platform across the way ahead: up its edge and down the far one at 10 km/h.
         var ahead = rig.Truck.Transform.Forward;
         Slab(rig.Body.Position + ahead * 20f + new Vector3(0, 0.06f, 0), new Vector3(30f, 0.12f, 12f));
@@ -84,7 +162,7 @@ public class CargoFeelTests
     }
 
     /// <summary>Share lost at each impact offset when the truck hits a 3 m wide wall at 50 km/h, offset sideways.</summary>
-    private static List<float> WallCrashes(int job, int count = 7)
+    internal static List<float> WallCrashes(int job, int count = 7)
     {
         // Where exactly the truck hits changes what flies off: head on, or with one corner, from
         // 2 m to the left to 2 m to the right.
@@ -105,20 +183,21 @@ public class CargoFeelTests
 
     private static string Shares(List<float> each) => string.Join(", ", each.Select(e => e.ToString("P0")));
 
-    [Theory]
-    // Water gallons standing upright, taller than the bed walls.
-    [InlineData(2)]
-    // Rice sacks.
-    [InlineData(1)]
-    // Noodle cartons in two layers.
-    [InlineData(3)]
-    // Gas cylinders lying across.
-    [InlineData(6)]
-    // Cement sacks four high.
-    [InlineData(7)]
-    public void Cargo_WallCrashAtFifty_ThrowsSomeOff(int job)
+    [Fact]
+    public void Cargo_WallCrashAtFifty_LosesAFifthOnAverage()
     {
-        var each = WallCrashes(job);
-        Assert.True(each.Sum() > 0f, $"nothing thrown off in any crash ({Shares(each)})");
+        // Every job but the teak boards (with 900 kg on the bed the truck drives through the wall
+        // instead of hitting it), each at five impact offsets.
+        int[] jobs = [1, 2, 3, 4, 5, 6, 7, 8, 10];
+        var all = new List<float>();
+        var report = new List<string>();
+        foreach (int job in jobs)
+        {
+            var each = WallCrashes(job, 5);
+            Assert.True(each.Sum() > 0f, $"job {job}: nothing thrown off in any crash ({Shares(each)})");
+            all.AddRange(each);
+            report.Add($"job {job}: {Shares(each)}");
+        }
+        Assert.True(all.Average() >= 0.2f, $"lost {all.Average():P0} on average; " + string.Join("; ", report));
     }
 }

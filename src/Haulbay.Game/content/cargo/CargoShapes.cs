@@ -5,8 +5,11 @@ using Haulbay.Game.Content.Trucks;
 
 namespace Haulbay.Game.Content.Cargo;
 
-/// <summary>How an item collides: a box, or a cylinder along an axis.</summary>
-public enum CargoShape { Box, CylinderUpright, CylinderAcross }
+/// <summary>
+/// How an item collides: a box, a cylinder along an axis, or a filled sack (a box whose long
+/// edges are rounded off, so sacks on top of others slip and tip over more readily than crates).
+/// </summary>
+public enum CargoShape { Box, CylinderUpright, CylinderAcross, Sack }
 
 /// <summary>
 /// One kind of cargo item: its size (X across the bed, Y up, Z along it), collision shape,
@@ -29,6 +32,31 @@ public sealed class CargoKind
 /// <summary>Meshes of cargo items.</summary>
 public static class CargoShapes
 {
+    /// <summary>The cross-section of a filled sack (z, y), extruded along its X: a rectangle with its corners cut off.</summary>
+    public static Vector2[] SackProfile(Vector3 size)
+    {
+        float hy = size.Y / 2, hz = size.Z / 2;
+        float c = MathF.Min(hy, hz) * 0.45f;
+        return
+        [
+            new(-hz + c, -hy), new(hz - c, -hy), new(hz, -hy + c), new(hz, hy - c),
+            new(hz - c, hy), new(-hz + c, hy), new(-hz, hy - c), new(-hz, -hy + c),
+        ];
+    }
+
+    /// <summary>The points of a sack's collision hull: its profile at both ends.</summary>
+    public static Vector3[] SackHull(Vector3 size)
+    {
+        var profile = SackProfile(size);
+        var points = new Vector3[profile.Length * 2];
+        for (int i = 0; i < profile.Length; i++)
+        {
+            points[i] = new Vector3(-size.X / 2, profile[i].Y, profile[i].X);
+            points[i + profile.Length] = new Vector3(size.X / 2, profile[i].Y, profile[i].X);
+        }
+        return points;
+    }
+
     /// <summary>A filled sack lying flat: a box with chamfered edges and a printed band.</summary>
     public static Mesh Sack(Vector3 size, Color cloth, Color band)
     {
@@ -36,11 +64,7 @@ public static class CargoShapes
         float hx = size.X / 2, hy = size.Y / 2, hz = size.Z / 2;
         float c = MathF.Min(hy, hz) * 0.45f;
         // Profile across the sack's length (z, y), extruded along X.
-        Vector2[] profile =
-        [
-            new(-hz + c, -hy), new(hz - c, -hy), new(hz, -hy + c), new(hz, hy - c),
-            new(hz - c, hy), new(-hz + c, hy), new(-hz, hy - c), new(-hz, -hy + c),
-        ];
+        var profile = SackProfile(size);
         Solid.Prism(b, profile, -hx + c * 0.6f, hx - c * 0.6f, cloth);
         // Tied ends: slightly smaller caps.
         Solid.Prism(b, [.. profile.Select(p => p * 0.8f)], -hx, -hx + c * 0.6f, cloth * 0.92f);

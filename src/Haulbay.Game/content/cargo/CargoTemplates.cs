@@ -18,13 +18,24 @@ public static class CargoTemplates
     /// <summary>Half the usable floor of the smaller bed (across, along) that cargo keeps within.</summary>
     public static readonly Vector2 FootprintHalf = new(0.75f, 1.25f);
 
+    // Room left between neighbouring items, and between layers (small, so a high stack hardly drops as it settles).
     private const float Gap = 0.012f;
+    private const float LayerGap = 0.004f;
 
     /// <summary>The template name of job <paramref name="job"/>'s cargo.</summary>
     public static string NameOf(int job) => "Cargo/Job" + job;
 
+    /// <summary>One item of a plan: its kind, its place on the bed and how it is turned there.</summary>
+    public readonly record struct Placement(CargoKind Kind, Vector3 Position, Quaternion Rotation);
+
     /// <summary>One cargo: its job, total weight in kilograms (the job's Weight) and the items' kinds and places.</summary>
-    public sealed record CargoPlan(int Job, float Weight, List<(CargoKind Kind, Vector3 Position)> Items);
+    public sealed record CargoPlan(int Job, float Weight, List<Placement> Items);
+
+    /// <summary>A quarter turn about the vertical: the item's X runs along the bed.</summary>
+    public static readonly Quaternion Lengthwise = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+
+    /// <summary>A quarter turn about the bed's length: an upright item lies on its side, its axis across the bed.</summary>
+    public static readonly Quaternion OnItsSide = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
 
     public static void RegisterAll()
     {
@@ -44,8 +55,8 @@ public static class CargoTemplates
         float mass = plan.Weight / plan.Items.Count;
         for (int i = 0; i < plan.Items.Count; i++)
         {
-            var (kind, pos) = plan.Items[i];
-            var go = CityObjects.Child(root.Transform, $"{kind.Name}_{i}", pos);
+            var (kind, pos, rotation) = plan.Items[i];
+            var go = CityObjects.Child(root.Transform, $"{kind.Name}_{i}", pos, rotation);
             go.Tag = CargoItem.LoadsTag;
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = kind.GetMesh();
@@ -58,6 +69,10 @@ public static class CargoTemplates
                     break;
                 case CargoShape.CylinderAcross:
                     c = go.AddComponent<CylinderCollider>().With(kind.Size.Y / 2, kind.Size.X, ColliderAxis.X);
+                    break;
+                case CargoShape.Sack:
+                    c = go.AddComponent<ConvexHullCollider>();
+                    ((ConvexHullCollider)c).Points = CargoShapes.SackHull(kind.Size);
                     break;
                 default:
                     var box = go.AddComponent<BoxCollider>();
@@ -99,55 +114,68 @@ public static class CargoTemplates
         return s;
     }
 
-    /// <summary>The ten cargo plans in job order; weights are the jobs' weights in the catalog.</summary>
+    /// <summary>
+    /// The ten cargo plans in job order; weights are the jobs' weights in the catalog. Light jobs
+    /// stay mostly within the walls; the heavy ones are stacked well above them, with sacks, lying
+    /// cylinders and lighter items on top, so that hard braking, a sharp turn or a crash can throw
+    /// the upper layers off.
+    /// </summary>
     public static List<CargoPlan> Plans()
     {
-        var riceSack = new CargoKind { Name = "RiceSack", Size = new(0.62f, 0.17f, 0.42f), Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("F1EEE4"), Color.FromHex("2E7D32")) };
+        var riceSack = new CargoKind { Name = "RiceSack", Size = new(0.62f, 0.17f, 0.42f), Shape = CargoShape.Sack, Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("F1EEE4"), Color.FromHex("2E7D32")) };
         var gallon = new CargoKind { Name = "WaterGallon", Size = new(0.27f, 0.49f, 0.27f), Shape = CargoShape.CylinderUpright, Friction = 0.4f, Mesh = CargoShapes.Gallon };
         var noodles = new CargoKind { Name = "NoodleCarton", Size = new(0.46f, 0.28f, 0.34f), Friction = 0.45f, Mesh = s => CargoShapes.Carton(s, Color.FromHex("F4C20D")) };
         var vegCrate = new CargoKind { Name = "VegetableCrate", Size = new(0.5f, 0.3f, 0.36f), Friction = 0.45f, Mesh = s => CargoShapes.VegetableCrate(s, Color.FromHex("2E7D32"), Color.FromHex("E65100"), Color.FromHex("7CB342")) };
         var basket = new CargoKind { Name = "VegetableBasket", Size = new(0.44f, 0.36f, 0.44f), Shape = CargoShape.CylinderUpright, Friction = 0.5f, Mesh = s => CargoShapes.Basket(s, Color.FromHex("558B2F")) };
         var eggs = new CargoKind { Name = "EggCrate", Size = new(0.6f, 0.32f, 0.4f), Friction = 0.45f, Mesh = s => CargoShapes.Crate(s, Color.FromHex("C9A46A")) };
         var gas = new CargoKind { Name = "GasCylinder", Size = new(0.6f, 0.31f, 0.31f), Shape = CargoShape.CylinderAcross, Friction = 0.4f, Mesh = CargoShapes.GasCylinder };
-        var cement = new CargoKind { Name = "CementSack", Size = new(0.6f, 0.13f, 0.42f), Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("9E9E9E"), Color.FromHex("C62828")) };
+        var cement = new CargoKind { Name = "CementSack", Size = new(0.6f, 0.13f, 0.42f), Shape = CargoShape.Sack, Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("9E9E9E"), Color.FromHex("C62828")) };
         var tiles = new CargoKind { Name = "TileBundle", Size = new(0.42f, 0.3f, 0.34f), Friction = 0.45f, Mesh = CargoShapes.TileBundle };
-        var plank = new CargoKind { Name = "TeakBeam", Size = new(0.2f, 0.1f, 2.4f), Friction = 0.45f, Mesh = CargoShapes.Plank };
-        var coffee = new CargoKind { Name = "CoffeeSack", Size = new(0.5f, 0.28f, 0.8f), Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("8D6E4A"), Color.FromHex("3E2723")) };
+        var plank = new CargoKind { Name = "TeakBoard", Size = new(0.36f, 0.08f, 1.2f), Friction = 0.45f, Mesh = CargoShapes.Plank };
+        var coffee = new CargoKind { Name = "CoffeeSack", Size = new(0.5f, 0.28f, 0.8f), Shape = CargoShape.Sack, Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("8D6E4A"), Color.FromHex("3E2723")) };
 
         return
         [
-            // Rice: two across, four along, two more on top.
-            new(1, 250f, [.. Layer(riceSack, 2, 4, 0), .. Layer(riceSack, 2, 1, 1)]),
-            // Water gallons: standing in four rows of five; tall and top-heavy.
-            new(2, 380f, [.. Layer(gallon, 5, 4, 0)]),
-            // Instant noodles: three across, six along, two layers; a row of three on top.
-            new(3, 180f, [.. Layer(noodles, 3, 6, 0), .. Layer(noodles, 3, 2, 1)]),
-            // Vegetables: crates in two layers, baskets at the tail.
-            new(4, 300f, [.. Layer(vegCrate, 3, 3, 0, zFrom: 0.05f), .. Layer(vegCrate, 3, 1, 1, zFrom: 0.55f), .. Layer(basket, 3, 1, 0, zFrom: -1.02f, zTo: -1.02f)]),
-            // Eggs: two across, six along, fragile and light.
-            new(5, 150f, [.. Layer(eggs, 2, 6, 0)]),
-            // LPG cylinders lying across the bed in two columns; they roll under braking.
-            new(6, 420f, [.. Layer(gas, 2, 7, 0), .. Layer(gas, 1, 1, 1)]),
-            // Cement: 20 sacks of 40 kg in a high block over the axle.
-            new(7, 800f, [.. Layer(cement, 2, 3, 0), .. Layer(cement, 2, 3, 1), .. Layer(cement, 2, 2, 2), .. Layer(cement, 2, 2, 3)]),
-            // Roof tiles: strapped bundles three high.
-            new(8, 650f, [.. Layer(tiles, 3, 4, 0), .. Layer(tiles, 3, 3, 1), .. Layer(tiles, 2, 2, 2)]),
-            // Teak beams: six across, five layers, well above the walls.
-            new(9, 900f, [.. Layer(plank, 6, 1, 0), .. Layer(plank, 6, 1, 1), .. Layer(plank, 6, 1, 2), .. Layer(plank, 6, 1, 3), .. Layer(plank, 6, 1, 4)]),
-            // Coffee: sacks of about 60 kg, three across and three along with three on top.
-            new(10, 550f, [.. Layer(coffee, 3, 3, 0), .. Layer(coffee, 3, 1, 1)]),
+            // Rice: two across and four along, twice, and four more on top, just above the walls.
+            new(1, 250f, [.. Layer(riceSack, 2, 4, 0f), .. Layer(riceSack, 2, 4, Top(riceSack, 1)), .. Layer(riceSack, 2, 2, Top(riceSack, 2))]),
+            // Water gallons: fifteen standing, ten more standing on top of them; tall and top-heavy.
+            new(2, 380f, [.. Layer(gallon, 5, 3, 0f), .. Layer(gallon, 5, 2, Top(gallon, 1))]),
+            // Instant noodles: light cartons stacked five high, the top ones above the cab roof.
+            new(3, 180f, [.. Layer(noodles, 3, 6, 0f), .. Layer(noodles, 3, 4, Top(noodles, 1)), .. Layer(noodles, 3, 3, Top(noodles, 2)), .. Layer(noodles, 3, 2, Top(noodles, 3)),
+                          .. Layer(noodles, 2, 1, Top(noodles, 4))]),
+            // Vegetables: crates three high towards the cab, baskets at the tail.
+            new(4, 300f, [.. Layer(vegCrate, 3, 4, 0f, zFrom: -0.32f), .. Layer(vegCrate, 3, 3, Top(vegCrate, 1), zFrom: -0.13f), .. Layer(vegCrate, 3, 1, Top(vegCrate, 2), zFrom: 0.43f),
+                          .. Layer(basket, 3, 1, 0f, zFrom: -1.02f, zTo: -1.02f)]),
+            // Eggs: two across, six along, and a second layer of six in the middle.
+            new(5, 150f, [.. Layer(eggs, 2, 6, 0f), .. Layer(eggs, 2, 3, Top(eggs, 1))]),
+            // LPG cylinders: lying across the bed in two columns, more lying along the bed on top.
+            new(6, 420f, [.. Layer(gas, 2, 7, 0f), .. Layer(gas, 4, 3, Top(gas, 1), rotation: Lengthwise)]),
+            // Cement: sacks nine high over the axle, the top ones above the cab roof.
+            new(7, 800f, [.. Layer(cement, 2, 3, 0f), .. Layer(cement, 2, 3, Top(cement, 1)), .. Layer(cement, 2, 2, Top(cement, 2)), .. Layer(cement, 2, 2, Top(cement, 3)),
+                          .. Layer(cement, 2, 2, Top(cement, 4)), .. Layer(cement, 2, 1, Top(cement, 5)), .. Layer(cement, 2, 1, Top(cement, 6)),
+                          .. Layer(cement, 1, 1, Top(cement, 7)), .. Layer(cement, 1, 1, Top(cement, 8))]),
+            // Roof tiles: strapped bundles three high and two more on top, above the cab roof.
+            new(8, 650f, [.. Layer(tiles, 3, 4, 0f), .. Layer(tiles, 3, 3, Top(tiles, 1)), .. Layer(tiles, 2, 2, Top(tiles, 2)), .. Layer(tiles, 1, 2, Top(tiles, 3))]),
+            // Teak boards: four across and two along, seven layers, the upper ones above the walls.
+            new(9, 900f, [.. Enumerable.Range(0, 7).SelectMany(l => Layer(plank, 4, 2, Top(plank, l)))]),
+            // Coffee: sacks three across, three rows, then two, then one, and three more above the cab roof.
+            new(10, 550f, [.. Layer(coffee, 3, 3, 0f), .. Layer(coffee, 3, 2, Top(coffee, 1)), .. Layer(coffee, 3, 1, Top(coffee, 2)), .. Layer(coffee, 2, 1, Top(coffee, 3)),
+                          .. Layer(coffee, 1, 1, Top(coffee, 4))]),
         ];
     }
 
     /// <summary>
-    /// A layer of <paramref name="nx"/> × <paramref name="nz"/> items of one kind, centred across
-    /// the bed and centred along it (or spread between <paramref name="zFrom"/> and
-    /// <paramref name="zTo"/>), on top of <paramref name="layer"/> layers of the same height.
+    /// A layer of <paramref name="nx"/> × <paramref name="nz"/> items of one kind, turned by
+    /// <paramref name="rotation"/>, side by side, centred across the bed and centred along it (or
+    /// spread between <paramref name="zFrom"/> and <paramref name="zTo"/>), standing at
+    /// <paramref name="bottom"/> metres above the bed floor.
     /// </summary>
-    private static IEnumerable<(CargoKind, Vector3)> Layer(CargoKind kind, int nx, int nz, int layer, float? zFrom = null, float? zTo = null)
+    private static IEnumerable<Placement> Layer(CargoKind kind, int nx, int nz, float bottom, float? zFrom = null, float? zTo = null, Quaternion? rotation = null)
     {
-        var s = kind.Size;
-        float y = layer * (s.Y + Gap) + s.Y / 2 + Gap;
+        var rot = rotation ?? Quaternion.Identity;
+        var t = Vector3.Transform(kind.Size, rot);
+        var s = new Vector3(MathF.Abs(t.X), MathF.Abs(t.Y), MathF.Abs(t.Z));
+        float y = bottom + s.Y / 2 + LayerGap;
         float spanX = nx * s.X + (nx - 1) * Gap;
         float spanZ = nz * s.Z + (nz - 1) * Gap;
         float x0 = -spanX / 2 + s.X / 2;
@@ -156,6 +184,9 @@ public static class CargoTemplates
         if (zFrom.HasValue && zTo.HasValue && nz > 1) dz = (zTo.Value - zFrom.Value) / (nz - 1);
         for (int ix = 0; ix < nx; ix++)
             for (int iz = 0; iz < nz; iz++)
-                yield return (kind, new Vector3(x0 + ix * (s.X + Gap), y, z0 + iz * dz));
+                yield return new Placement(kind, new Vector3(x0 + ix * (s.X + Gap), y, z0 + iz * dz), rot);
     }
+
+    /// <summary>Height of the top of <paramref name="layers"/> layers of a kind (as laid by <see cref="Layer"/>).</summary>
+    private static float Top(CargoKind kind, int layers, float bottom = 0f) => bottom + layers * (kind.Size.Y + LayerGap);
 }
