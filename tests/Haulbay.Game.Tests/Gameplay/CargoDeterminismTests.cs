@@ -27,9 +27,8 @@ public class CargoDeterminismTests
                 Physics.Raycast(Vector3.Zero, Vector3.UnitY, 1f); // brings the block into the physics now
             }
         });
-        var ahead = rig.Truck.Transform.Forward;
-        var right = rig.Truck.Transform.Right;
-        CargoFeelTests.Slab(rig.Body.Position + ahead * 110f + right * 1f + new Vector3(0, 1.5f, 0), new Vector3(3f, 3f, 1f));
+        var (ahead, right) = CargoFeelTests.Level(rig);
+        CargoFeelTests.Slab((rig.Body.Position with { Y = 1.5f }) + ahead * 110f + right * 1f, new Vector3(3f, 3f, 1f));
         CargoFeelTests.Cruise(rig, 50f, 1f, 12f);
         rig.Host.StepSeconds(3f);
         var outcome = GameObject.FindGameObjectsWithTag(CargoItem.LoadsTag)

@@ -48,6 +48,17 @@ public class CargoFeelTests
         hub.Brake = 0f;
     }
 
+    /// <summary>
+    /// The truck's heading and its right along the ground: a loaded truck sits tail-down, and a
+    /// wall set out along its tilted forward axis 110 m ahead would hang over the road.
+    /// </summary>
+    internal static (Vector3 Ahead, Vector3 Right) Level(GameplayRig rig)
+    {
+        var f = rig.Truck.Transform.Forward;
+        var ahead = Vector3.Normalize(f with { Y = 0f });
+        return (ahead, Vector3.Cross(Vector3.UnitY, ahead));
+    }
+
     internal static void Slab(Vector3 centre, Vector3 size)
     {
         var go = new GameObject("slab");
@@ -153,8 +164,8 @@ public class CargoFeelTests
     {
         using var rig = Loaded(job);
         // A 12 cm platform across the way ahead: up its edge and down the far one at 10 km/h.
-        var ahead = rig.Truck.Transform.Forward;
-        Slab(rig.Body.Position + ahead * 20f + new Vector3(0, 0.06f, 0), new Vector3(30f, 0.12f, 12f));
+        var (ahead, _) = Level(rig);
+        Slab((rig.Body.Position with { Y = 0.06f }) + ahead * 20f, new Vector3(30f, 0.12f, 12f));
         Cruise(rig, 10f, 0.3f, 12f);
         BrakeToStop(rig, 0.3f);
         Assert.True(Vector3.Dot(rig.Body.Position, ahead) > 30f, "the truck went over the platform");
@@ -171,9 +182,8 @@ public class CargoFeelTests
         foreach (var offset in offsets)
         {
             using var rig = Loaded(job);
-            var ahead = rig.Truck.Transform.Forward;
-            var right = rig.Truck.Transform.Right;
-            Slab(rig.Body.Position + ahead * 110f + right * offset + new Vector3(0, 1.5f, 0), new Vector3(3f, 3f, 1f));
+            var (ahead, right) = Level(rig);
+            Slab((rig.Body.Position with { Y = 1.5f }) + ahead * 110f + right * offset, new Vector3(3f, 3f, 1f));
             Cruise(rig, 50f, 1f, 12f);
             rig.Host.StepSeconds(3f);
             each.Add(rig.Gm.PenaltyJob);
@@ -186,9 +196,8 @@ public class CargoFeelTests
     [Fact]
     public void Cargo_WallCrashAtFifty_LosesAFifthOnAverage()
     {
-        // Every job but the teak boards (with 900 kg on the bed the truck drives through the wall
-        // instead of hitting it), each at five impact offsets.
-        int[] jobs = [1, 2, 3, 4, 5, 6, 7, 8, 10];
+        // Every job, each at five impact offsets.
+        int[] jobs = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
         var all = new List<float>();
         var report = new List<string>();
         foreach (int job in jobs)
