@@ -97,6 +97,34 @@ public class PhysicsTests
         Assert.InRange(hit.Distance, 4.49f, 4.51f);
     }
 
+    [Fact]
+    public void StaticPlatform_LoweredAndRaisedUnderARestingCrate_CrateRidesWithIt()
+    {
+        // Static geometry sleeps in the world; moving it by hand must still carry what rests on it.
+        using var t = TestHost.Start(delta: 0.02f);
+        Ground();
+        var deck = new GameObject("deck");
+        deck.Transform.Position = new Vector3(0, 2f, 0);
+        deck.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.2f, 3f);
+        var crate = Crate(new Vector3(0, 2.5f, 0));
+        t.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 2.33f, 2.37f);
+
+        deck.Transform.Position = new Vector3(0, 1f, 0);
+        t.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 1.33f, 1.37f);
+
+        // Raised by a few centimetres at a time, like a lift: the crate is pushed up, not left inside.
+        for (int i = 0; i < 20; i++)
+        {
+            deck.Transform.Position += new Vector3(0, 0.02f, 0);
+            t.StepFrame();
+        }
+        t.StepSeconds(1f);
+        Assert.InRange(crate.Transform.Position.Y, 1.73f, 1.77f);
+        Assert.True(crate.Velocity.Length() < 0.05f, $"still moving at {crate.Velocity}");
+    }
+
     [Theory]
     [InlineData("sphere")]   // radius 0.5
     [InlineData("capsule")]  // radius 0.5, 2 m tall, standing
