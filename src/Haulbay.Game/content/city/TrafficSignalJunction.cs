@@ -43,7 +43,11 @@ public sealed class TrafficSignalJunction : Component
     /// <summary>The aspect this junction shows now to traffic with the given heading.</summary>
     public SignalAspect AspectFor(Vector3 heading) => AspectAt(clock + CycleOffset, heading);
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        foreach (var head in Heads) head?.Prepare();
+        Refresh();
+    }
 
     protected override void Update()
     {
@@ -87,6 +91,17 @@ public sealed class SignalHead
         Set(Red, aspect == SignalAspect.Red);
         Set(Amber, aspect == SignalAspect.Amber);
         Set(Green, aspect == SignalAspect.Green);
+    }
+
+    /// <summary>
+    /// Gives each lens its own material and lights it once, so the storage for its look is made
+    /// while the city loads; a light changing while the truck drives by then costs no memory.
+    /// </summary>
+    public void Prepare()
+    {
+        Set(Red, true);
+        Set(Amber, true);
+        Set(Green, true);
     }
 
     private static void Set(MeshRenderer r, bool on)
