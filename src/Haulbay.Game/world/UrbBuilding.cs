@@ -19,6 +19,7 @@ public class UrbBuilding : Component, ISwitchTime
         renderers = [.. GetComponentsInChildren<MeshRenderer>()];
         if (!isNightable) return;
         if (UrbCity.isNight) NightLook(); else DayLook();
+        Switcher.Showing(UrbCity.isNight);
     }
 
     public void SetNight(bool useDelay) => Switcher.Switch(true, useDelay);

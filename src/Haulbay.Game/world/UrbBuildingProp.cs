@@ -29,6 +29,7 @@ public class UrbBuildingProp : Component, ISwitchTime
         renderers = [.. GetComponentsInChildren<MeshRenderer>()];
         if (!isNightable) return;
         if (UrbCity.isNight) NightLook(); else DayLook();
+        Switcher.Showing(UrbCity.isNight);
     }
 
     protected override void Update()

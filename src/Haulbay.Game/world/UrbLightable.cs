@@ -16,6 +16,8 @@ public class UrbLightable : Component, ISwitchTime
     protected override void Awake()
     {
         if (UrbCity.isNight) NightLook(); else DayLook();
+        // A lamp given its parts only after it was made still takes its look at the first check.
+        if (renderer != null) Switcher.Showing(UrbCity.isNight);
     }
 
     public void SetNight(bool useDelay) => Switcher.Switch(true, useDelay);
