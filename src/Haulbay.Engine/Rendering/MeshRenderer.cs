@@ -45,5 +45,13 @@ public sealed class MeshRenderer : Component
     public Bounds WorldBounds => Mesh == null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
     protected internal override void OnEnable() => RenderWorld.Current.Renderers.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Current.Renderers.Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        // By reference from the end: signs and lamps switched off by distance are usually the ones
+        // switched on last, and no equality comparer is made on the first switch-off of a game.
+        var list = RenderWorld.Current.Renderers;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], this)) { list.RemoveAt(i); return; }
+    }
 }
