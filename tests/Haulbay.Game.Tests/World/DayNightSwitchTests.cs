@@ -179,6 +179,32 @@ public class DayNightSwitchTests
     }
 
     [Fact]
+    public void Checks_SameLookAgain_ScheduleNothingAndKeepTheLook()
+    {
+        using var w = new WorldHost();
+        UrbCity.isNight = false;
+        var rig = Rig.Build(w);
+        w.Host.StepFrame();
+        rig.CheckAt(12f);
+        w.Host.StepSeconds(6f);
+        // A steady day: the next check finds every object already dark and leaves no delayed switch.
+        rig.CheckAt(13f);
+        foreach (var s in rig.Weather.iSwitchTimes)
+        {
+            var c = (Component)s;
+            Assert.False(c.IsInvoking("SetDay") || c.IsInvoking("SetNight"), $"{c.GameObject.Name} still has a delayed switch");
+        }
+        for (int i = 0; i < rig.Lit.Count; i++) Assert.True(rig.IsDark(i), rig.Lit[i].Name);
+
+        // Nightfall still lights everything, and a second night check keeps it lit.
+        rig.CheckAt(20f);
+        w.Host.StepSeconds(5.1f);
+        rig.CheckAt(21f);
+        w.Host.StepSeconds(5.1f);
+        for (int i = 0; i < rig.Lit.Count; i++) Assert.True(rig.IsLit(i), rig.Lit[i].Name);
+    }
+
+    [Fact]
     public void SetDay_WhileNightSwitchPending_StaysDark()
     {
         using var w = new WorldHost();
