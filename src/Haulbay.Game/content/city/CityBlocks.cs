@@ -178,7 +178,9 @@ public static class CityBlocks
 
     private static void Fill(BlockPlan block)
     {
-        var rng = new Random(HashCode.Combine(block.Bx * 7919, block.Bz * 104729, 20240817));
+        // A fixed mix of the block's cell (HashCode would seed differently in every process, and the
+        // city would be built differently on every launch).
+        var rng = new Random(unchecked(block.Bx * 7919 + block.Bz * 104729 + 20240817));
         foreach (var site in block.Sites) AddSiteBuilding(block, site, rng);
         if (block.Kind is BlockKind.Park or BlockKind.Outskirts)
         {
