@@ -83,7 +83,7 @@ public class CargoFeelTests
     [InlineData(7)]
     // Roof tile bundles four high.
     [InlineData(8)]
-    // Teak boards seven layers.
+    // Teak boards eight layers.
     [InlineData(9)]
     // Coffee sacks five high.
     [InlineData(10)]
@@ -140,7 +140,7 @@ public class CargoFeelTests
     [InlineData(7)]
     // Roof tile bundles four high.
     [InlineData(8)]
-    // Teak boards seven layers.
+    // Teak boards eight layers.
     [InlineData(9)]
     // Coffee sacks five high.
     [InlineData(10)]

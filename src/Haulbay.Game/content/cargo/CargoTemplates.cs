@@ -34,9 +34,6 @@ public static class CargoTemplates
     /// <summary>A quarter turn about the vertical: the item's X runs along the bed.</summary>
     public static readonly Quaternion Lengthwise = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
 
-    /// <summary>A quarter turn about the bed's length: an upright item lies on its side, its axis across the bed.</summary>
-    public static readonly Quaternion OnItsSide = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-
     public static void RegisterAll()
     {
         foreach (var plan in Plans())
@@ -142,7 +139,7 @@ public static class CargoTemplates
             new(2, 380f, [.. Layer(gallon, 5, 3, 0f), .. Layer(gallon, 5, 2, Top(gallon, 1))]),
             // Instant noodles: light cartons stacked five high, the top ones above the cab roof.
             new(3, 180f, [.. Layer(noodles, 3, 6, 0f), .. Layer(noodles, 3, 4, Top(noodles, 1)), .. Layer(noodles, 3, 3, Top(noodles, 2)), .. Layer(noodles, 3, 2, Top(noodles, 3)),
-                          .. Layer(noodles, 2, 1, Top(noodles, 4))]),
+                          .. Layer(noodles, 3, 1, Top(noodles, 4))]),
             // Vegetables: crates three high towards the cab, baskets at the tail.
             new(4, 300f, [.. Layer(vegCrate, 3, 4, 0f, zFrom: -0.32f), .. Layer(vegCrate, 3, 3, Top(vegCrate, 1), zFrom: -0.13f), .. Layer(vegCrate, 3, 1, Top(vegCrate, 2), zFrom: 0.43f),
                           .. Layer(basket, 3, 1, 0f, zFrom: -1.02f, zTo: -1.02f)]),
@@ -153,14 +150,14 @@ public static class CargoTemplates
             // Cement: sacks nine high over the axle, the top ones above the cab roof.
             new(7, 800f, [.. Layer(cement, 2, 3, 0f), .. Layer(cement, 2, 3, Top(cement, 1)), .. Layer(cement, 2, 2, Top(cement, 2)), .. Layer(cement, 2, 2, Top(cement, 3)),
                           .. Layer(cement, 2, 2, Top(cement, 4)), .. Layer(cement, 2, 1, Top(cement, 5)), .. Layer(cement, 2, 1, Top(cement, 6)),
-                          .. Layer(cement, 1, 1, Top(cement, 7)), .. Layer(cement, 1, 1, Top(cement, 8))]),
+                          .. Layer(cement, 2, 1, Top(cement, 7)), .. Layer(cement, 2, 1, Top(cement, 8))]),
             // Roof tiles: strapped bundles three high and two more on top, above the cab roof.
             new(8, 650f, [.. Layer(tiles, 3, 4, 0f), .. Layer(tiles, 3, 3, Top(tiles, 1)), .. Layer(tiles, 2, 2, Top(tiles, 2)), .. Layer(tiles, 1, 2, Top(tiles, 3))]),
-            // Teak boards: four across and two along, seven layers, the upper ones above the walls.
-            new(9, 900f, [.. Enumerable.Range(0, 7).SelectMany(l => Layer(plank, 4, 2, Top(plank, l)))]),
-            // Coffee: sacks three across, three rows, then two, then one, and three more above the cab roof.
+            // Teak boards: four across and two along, eight layers, the upper ones above the walls.
+            new(9, 900f, [.. Enumerable.Range(0, 8).SelectMany(l => Layer(plank, 4, 2, Top(plank, l)))]),
+            // Coffee: sacks three across, three rows, then two, then one, and two pairs more reaching above the cab roof.
             new(10, 550f, [.. Layer(coffee, 3, 3, 0f), .. Layer(coffee, 3, 2, Top(coffee, 1)), .. Layer(coffee, 3, 1, Top(coffee, 2)), .. Layer(coffee, 2, 1, Top(coffee, 3)),
-                          .. Layer(coffee, 1, 1, Top(coffee, 4))]),
+                          .. Layer(coffee, 2, 1, Top(coffee, 4))]),
         ];
     }
 
