@@ -48,7 +48,7 @@ public sealed partial class GameplayBench : IBenchmark
         if (play.Bytes > 0) Console.WriteLine($"allocated while measured: {play.Bytes * frames:F0} B in {frames} frames");
 
         double fps = double.NaN;
-        using (var display = Display.Start())
+        using (var display = BenchDisplay.Start())
         {
             if (display.Problem != null) Console.WriteLine($"drawing skipped: {display.Problem}");
             else
@@ -195,51 +195,5 @@ public sealed partial class GameplayBench : IBenchmark
     {
         try { Directory.Delete(dir, true); }
         catch (IOException) { }
-    }
-
-    /// <summary>The display to draw on: $DISPLAY, or an Xvfb of our own when there is none.</summary>
-    private sealed partial class Display : IDisposable
-    {
-        private Process? xvfb;
-
-        public string? Problem { get; private set; }
-
-        public static Display Start()
-        {
-            var d = new Display();
-            if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return d;
-            var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-            if (binary == null) { d.Problem = "no $DISPLAY and no Xvfb (install xvfb or run under xvfb-run)"; return d; }
-            for (int n = 250 + Environment.ProcessId % 50; n < 350; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(binary) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-                foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi);
-                if (p == null) break;
-                var sw = Stopwatch.StartNew();
-                while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (p.HasExited) { p.Dispose(); continue; }
-                d.xvfb = p;
-                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                // The window library reads the C environment, not .NET's copy.
-                SetEnv("DISPLAY", $":{n}", 1);
-                return d;
-            }
-            d.Problem = "Xvfb could not be started";
-            return d;
-        }
-
-        [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial int SetEnv(string name, string value, int overwrite);
-
-        public void Dispose()
-        {
-            EngineHost.Current?.Dispose();
-            if (xvfb == null) return;
-            try { xvfb.Kill(); xvfb.WaitForExit(5000); }
-            catch (InvalidOperationException) { }
-            xvfb.Dispose();
-        }
     }
 }
