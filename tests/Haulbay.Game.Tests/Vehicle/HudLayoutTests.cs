@@ -20,6 +20,8 @@ public class HudLayoutTests
         var gameplay = GameplayHudLayout.Build();
         // The load button shows while the truck is in a circle: lay it out as shown.
         gameplay.BtnMuat.Transform.LocalScale = Vector3.One;
+        // The minimap sits in the same HUD, in its top right corner, as the gameplay scene builds it.
+        Haulbay.Game.Navigation.RouteGuidance.BuildMiniMap(gameplay.Canvas, null);
         rig.Host.Input.ScreenSize = new Vector2(width, height);
         rig.Host.StepFrames(2);
         var hud = rig.Hud;
@@ -39,6 +41,7 @@ public class HudLayoutTests
             ("side panel", Rect(hud.SidePanel.Window!)),
             ("money", gameplay.TxtMoney.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.WindowRect),
             ("load", Rect(gameplay.BtnMuat)),
+            ("minimap", gameplay.Canvas.Transform.Find("MiniMap")!.GameObject.GetComponent<RectTransform>()!.WindowRect),
         };
         named.AddRange(steer.Select((r, i) => ($"steer {i}", r)));
         var screen = new UiRect(0, 0, width, height);

@@ -25,10 +25,12 @@ public sealed class GameplayHudLayout
         moneyPanel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(260, 52), new Vector2(0, -36));
         var money = UiFactory.Label(moneyPanel.Transform, "0", UiStyle.FontHeading, TextAlign.Center, UiStyle.Accent, "txtMoney");
 
+        // The load and unload buttons stand on the right, below the minimap's corner and beside the
+        // gear slider, clear of both.
         var muat = UiFactory.Button(canvas.Transform, "Muat", name: "btnMuat");
-        muat.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200, 72), new Vector2(-150, 80));
+        muat.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200, 72), new Vector2(-50, 30));
         var bongkar = UiFactory.Button(canvas.Transform, "Bongkar", name: "btnBongkar");
-        bongkar.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200, 72), new Vector2(-150, 80));
+        bongkar.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200, 72), new Vector2(-50, 30));
         foreach (var b in new[] { muat, bongkar })
         {
             b.Interactable = false;
