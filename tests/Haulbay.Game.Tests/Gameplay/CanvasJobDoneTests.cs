@@ -74,6 +74,10 @@ public class CanvasJobDoneTests
         foreach (var text in done.Window.GetComponentsInChildren<Text>())
         {
             if (!text.RectTransform.IsShown || text.ShownText.Length == 0) continue;
+            // The figure rows stay above the buttons (the last row, the experience, included).
+            if (text.GetComponentInParent<Button>() is null)
+                foreach (var r in new[] { a, b })
+                    Assert.False(text.RectTransform.WindowRect.Overlaps(r), $"'{text.ShownText}' {text.RectTransform.WindowRect} runs into a button {r} at {width}x{height}");
             float px = text.ShownFontSize * text.RectTransform.PixelsPerUnit.Y;
             Assert.True(UiServices.Measurer.Measure(text.ShownText, px).X <= text.RectTransform.WindowRect.Width + 1f, $"'{text.ShownText}' does not fit");
         }

@@ -24,9 +24,10 @@ public static class JobDoneWindow
             row.AnchorMin = new Vector2(0, 1);
             row.AnchorMax = new Vector2(1, 1);
             row.Pivot = new Vector2(0.5f, 1);
-            row.SizeDelta = new Vector2(0, 44);
+            // Seven rows of 40 on a pitch of 44 leave a gap above the buttons for the last one.
+            row.SizeDelta = new Vector2(0, 40);
             row.AnchoredPosition = new Vector2(0, y);
-            y -= 48f;
+            y -= 44f;
             UiFactory.Label(row.Transform, caption, UiStyle.FontBody, TextAlign.Left, UiStyle.TextMuted, "Caption");
             return UiFactory.Label(row.Transform, "0", UiStyle.FontBody, TextAlign.Right, colour ?? UiStyle.TextPrimary, "Value");
         }
