@@ -10,7 +10,9 @@ namespace Haulbay.Bench;
 /// <summary>
 /// The physics step in steady driving: a pickup on ray-cast wheels driving in circles among resting
 /// crates, with a trigger volume on the truck and ray casts. Prints time and managed bytes per fixed
-/// step beside a same-run baseline of the engine's frame with no bodies at all.
+/// step beside a same-run baseline of the engine's frame with no bodies at all. The gear changes
+/// made while measured are counted: each is a coroutine of the semi-automatic gearbox (a few hundred
+/// bytes), which is where the driving step's bytes come from, not the physics.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -29,6 +31,7 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"{"case",-28} {"µs/step",10} {"p99 µs",10} {"bytes/step",12} {"time ×",8}");
         Row("empty frame (baseline)", empty, empty);
         Row("truck + crates + trigger", full, empty);
+        Console.WriteLine($"gear changes while measured: {full.GearChanges} (a gearbox coroutine each)");
         if (full.BytesPerStep > 1.0) Console.WriteLine("warning: the steady step allocates");
         return 0;
     }
@@ -36,7 +39,7 @@ public sealed class PhysicsBench : IBenchmark
     private static void Row(string name, Result r, Result baseline) =>
         Console.WriteLine($"{name,-28} {r.MeanMicros,10:F1} {r.P99Micros,10:F1} {r.BytesPerStep,12:F1} {r.MeanMicros / Math.Max(0.001, baseline.MeanMicros),8:F1}");
 
-    private readonly record struct Result(double MeanMicros, double P99Micros, double BytesPerStep);
+    private readonly record struct Result(double MeanMicros, double P99Micros, double BytesPerStep, int GearChanges);
 
     private static Result Measure(int crates, int steps, bool withTruck)
     {
@@ -78,14 +81,17 @@ public sealed class PhysicsBench : IBenchmark
         var times = new double[steps];
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        int shifts = 0;
         for (int i = 0; i < steps; i++)
         {
+            bool changing = car?.ChangingGear ?? false;
             sw.Restart();
             t.StepFrame();
             times[i] = sw.Elapsed.TotalMicroseconds;
+            if (!changing && car is { ChangingGear: true }) shifts++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        return new Result(times.Average(), times[(int)(steps * 0.99)], (double)bytes / steps);
+        return new Result(times.Average(), times[(int)(steps * 0.99)], (double)bytes / steps, shifts);
     }
 }
