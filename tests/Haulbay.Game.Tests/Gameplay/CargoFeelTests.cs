@@ -11,9 +11,9 @@ namespace Haulbay.Game.Tests.Gameplay;
 public class CargoFeelTests
 {
     /// <summary>The truck with the job's cargo placed and settled, standing at the flat city's spawn point.</summary>
-    internal static GameplayRig Loaded(int job, Action? beforeEnter = null)
+    internal static GameplayRig Loaded(int job, Action? beforeEnter = null, int truck = 1)
     {
-        var rig = DrivingFeelTests.Parked(beforeEnter: beforeEnter);
+        var rig = DrivingFeelTests.Parked(truck, beforeEnter);
         rig.Truck.PlaceLoad(DataCache.AllJob[job].LoadsObjectTemplate);
         rig.Host.StepSeconds(1.5f);
         Assert.Equal(0f, rig.Gm.PenaltyJob);
@@ -87,9 +87,20 @@ public class CargoFeelTests
     [InlineData(9)]
     // Coffee sacks five high.
     [InlineData(10)]
-    public void Cargo_CarefulDriving_NothingLost(int job)
+    public void Cargo_CarefulDriving_NothingLost(int job) => CarefulDrive(job, truck: 1);
+
+    [Theory]
+    // Noodle cartons five high.
+    [InlineData(3)]
+    // Cement sacks nine high.
+    [InlineData(7)]
+    // Coffee sacks five high.
+    [InlineData(10)]
+    public void Cargo_CarefulDrivingOnTheBiggerTruck_NothingLost(int job) => CarefulDrive(job, truck: 2);
+
+    private static void CarefulDrive(int job, int truck)
     {
-        using var rig = Loaded(job);
+        using var rig = Loaded(job, truck: truck);
         Cruise(rig, 30f, 0.4f, 4f);
         Cruise(rig, 30f, 0.4f, 3f, steer: 0.15f);
         BrakeToStop(rig, 0.25f);
