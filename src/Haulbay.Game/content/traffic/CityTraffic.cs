@@ -49,14 +49,13 @@ public static class CityTraffic
         traffic.Network = NetworkOf(roads.Graph);
         traffic.Signals = new CitySignals(roads);
         traffic.Initialize(truck, count);
-        UrbTraffic.SwitchLights = SwitchLiveTraffic;
+        // This traffic, not a search of the scene at every day/night check: the search walked every
+        // object of the city and allocated for it every 30 seconds.
+        UrbTraffic.SwitchLights = on =>
+        {
+            if (traffic.IsAlive) traffic.SwitchLights(on);
+        };
         return traffic;
-    }
-
-    private static void SwitchLiveTraffic(bool on)
-    {
-        var traffic = GameObject.FindObjectOfType<TrafficManager>();
-        traffic?.SwitchLights(on);
     }
 
     /// <summary>The city's signalled junctions as the traffic sees them.</summary>
