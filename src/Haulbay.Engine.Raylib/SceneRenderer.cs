@@ -134,7 +134,10 @@ internal sealed class SceneRenderer : IDisposable
         var camWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(camWorld, out var view);
         float near = Math.Max(0.01f, cam.NearClipPlane);
-        float far = Math.Max(near + 0.01f, cam.FarClipPlane * Quality.DrawDistanceScale(quality));
+        // Lower qualities see less far ahead; a map view looking down from high above keeps its
+        // whole depth, or the ground under it would drop out.
+        float farScale = cam.Orthographic ? 1f : Quality.DrawDistanceScale(quality);
+        float far = Math.Max(near + 0.01f, cam.FarClipPlane * farScale);
         var proj = cam.Orthographic
             ? Orthographic(cam.OrthographicSize, aspect, near, far)
             : Perspective(cam.FieldOfView, aspect, near, far);
