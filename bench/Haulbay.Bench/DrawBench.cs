@@ -13,14 +13,22 @@ namespace Haulbay.Bench;
 /// <summary>
 /// The city "City1" drawn in a real 1280×720 window (Xvfb and Mesa's software GL when there is no
 /// display) from a truck driver's viewpoints — behind the spawn point and the first job places,
-/// switching every 30 frames — at quality levels 0, 3 and 5: frames per second beside an empty
-/// window's in the same run, triangles and renderers drawn, milliseconds issuing the 3D view and
-/// finishing the frame, bytes allocated per frame. Target: 60 fps at quality 3.
+/// switching every 30 frames — at quality levels 0, 3 and 5 by day and at quality 3 at night (street
+/// lamps lit), with the gameplay camera's far clip at the default render setting: frames per second
+/// beside an empty window's in the same run, triangles and renderers drawn, milliseconds issuing
+/// the 3D view and finishing the frame, bytes allocated per frame, and the processor time the whole
+/// process (the software rasteriser's threads too) spent per frame — steadier than the frame rate
+/// on a loaded machine. Target: 60 fps at quality 3.
+/// <c>--size WxH</c> draws a smaller window (does the time follow the pixels?), <c>--far M</c>
+/// another far clip, <c>--seconds S</c> longer rows.
 /// Multisampling is chosen when the window opens, so the level-5 row runs without it.
 /// </summary>
 public sealed class DrawBench : IBenchmark
 {
-    private const int Width = 1280, Height = 720;
+    // The gameplay camera's far clip is the render setting × 35 m; the setting defaults to 4.
+    private const float GameplayFarClip = 4 * 35f;
+    private int Width = 1280, Height = 720;
+    private float farClip = GameplayFarClip;
 
     public string Name => "draw";
 
@@ -31,39 +39,50 @@ public sealed class DrawBench : IBenchmark
         float seconds = 4f;
         int s = Array.IndexOf(args, "--seconds");
         if (s >= 0 && s + 1 < args.Length) seconds = float.Parse(args[s + 1], CultureInfo.InvariantCulture);
+        int z = Array.IndexOf(args, "--size");
+        if (z >= 0 && z + 1 < args.Length && args[z + 1].Split('x') is [var w, var h])
+        {
+            Width = int.Parse(w, CultureInfo.InvariantCulture);
+            Height = int.Parse(h, CultureInfo.InvariantCulture);
+        }
+        int fa = Array.IndexOf(args, "--far");
+        if (fa >= 0 && fa + 1 < args.Length) farClip = float.Parse(args[fa + 1], CultureInfo.InvariantCulture);
         using var display = BenchDisplay.Start();
         if (display.Problem != null)
         {
             Console.Error.WriteLine($"draw: {display.Problem}");
             return 1;
         }
-        Console.WriteLine($"draw bench: City1 at {Width}x{Height}, {seconds:F1} s per row, display {Environment.GetEnvironmentVariable("DISPLAY")}");
+        Console.WriteLine($"draw bench: City1 at {Width}x{Height}, far clip {farClip:F0} m, {seconds:F1} s per row, display {Environment.GetEnvironmentVariable("DISPLAY")}");
 
-        var empty = Measure(city: false, quality: 3, seconds);
+        var empty = Measure(city: false, quality: 3, night: false, seconds);
         var rows = new List<(string Name, Row Row)>();
-        foreach (var q in new[] { 0, 3, 5 }) rows.Add(($"city, quality {q}", Measure(city: true, q, seconds)));
-        var emptyAgain = Measure(city: false, quality: 3, seconds);
+        foreach (var q in new[] { 0, 3, 5 }) rows.Add(($"city, quality {q}", Measure(city: true, q, night: false, seconds)));
+        rows.Add(("city at night, q 3", Measure(city: true, 3, night: true, seconds)));
+        var emptyAgain = Measure(city: false, quality: 3, night: false, seconds);
         double baseline = (empty.Fps + emptyAgain.Fps) / 2;
 
         Console.WriteLine();
-        Console.WriteLine($"{"view",-22}{"fps",8}{"vs empty",10}{"tris",10}{"drawn",7}{"3D ms",8}{"show ms",9}{"B/frame",9}");
+        Console.WriteLine($"{"view",-22}{"fps",8}{"vs empty",10}{"tris",10}{"drawn",7}{"3D ms",8}{"show ms",9}{"B/frame",9}{"CPU ms",8}");
         Print("empty window", empty, baseline);
         foreach (var (name, row) in rows) Print(name, row, baseline);
         Print("empty window (again)", emptyAgain, baseline);
         var q3 = rows[1].Row;
+        var q3Night = rows[3].Row;
         Console.WriteLine();
-        Console.WriteLine($"target: quality 3 {(q3.Fps >= 60 ? "meets" : "misses")} 60 fps ({q3.Fps:F0})");
+        Console.WriteLine($"target: quality 3 {(q3.Fps >= 60 ? "meets" : "misses")} 60 fps by day ({q3.Fps:F0}), {(q3Night.Fps >= 60 ? "meets" : "misses")} it at night ({q3Night.Fps:F0})");
         return 0;
     }
 
-    private readonly record struct Row(double Fps, double Triangles, double Drawn, double SceneMs, double PresentMs, double BytesPerFrame);
+    private readonly record struct Row(double Fps, double Triangles, double Drawn, double SceneMs, double PresentMs, double BytesPerFrame, double CpuMs);
 
     private static void Print(string name, Row r, double baseline) =>
-        Console.WriteLine($"{name,-22}{r.Fps,8:F1}{r.Fps / baseline,10:F3}{r.Triangles,10:F0}{r.Drawn,7:F0}{r.SceneMs,8:F2}{r.PresentMs,9:F2}{r.BytesPerFrame,9:F1}");
+        Console.WriteLine($"{name,-22}{r.Fps,8:F1}{r.Fps / baseline,10:F3}{r.Triangles,10:F0}{r.Drawn,7:F0}{r.SceneMs,8:F2}{r.PresentMs,9:F2}{r.BytesPerFrame,9:F1}{r.CpuMs,8:F1}");
 
-    private static Row Measure(bool city, int quality, float seconds)
+    private Row Measure(bool city, int quality, bool night, float seconds)
     {
         EngineHost.Current?.Dispose();
+        WeatherController.StartTimeOverride = night ? 22f : null;
         RenderSettings.Reset();
         QualitySettings.SetQualityLevel(quality);
         var dir = Path.Combine(Path.GetTempPath(), "haulbay-bench-draw-" + Guid.NewGuid().ToString("N"));
@@ -93,7 +112,7 @@ public sealed class DrawBench : IBenchmark
                     views.Add((place.Position - forward * 6f + Vector3.UnitY * 2.5f, MathUtil.LookRotation(forward * 10f - Vector3.UnitY, Vector3.UnitY)));
                 }
                 var go = new GameObject("BenchCamera") { Tag = "MainCamera" };
-                go.AddComponent<Camera>().FarClipPlane = 1000f;
+                go.AddComponent<Camera>().FarClipPlane = farClip;
                 cam = go.Transform;
             }
             int frame = 0;
@@ -113,6 +132,7 @@ public sealed class DrawBench : IBenchmark
             double tris = 0, drawn = 0, sceneMs = 0, presentMs = 0;
             int frames = 0;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < seconds)
             {
@@ -125,13 +145,15 @@ public sealed class DrawBench : IBenchmark
                 frames++;
             }
             double elapsed = sw.Elapsed.TotalSeconds;
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int n = Math.Max(1, frames);
-            return new Row(frames / elapsed, tris / n, drawn / n, sceneMs / n, presentMs / n, allocated / (double)n);
+            return new Row(frames / elapsed, tris / n, drawn / n, sceneMs / n, presentMs / n, allocated / (double)n, cpuMs / n);
         }
         finally
         {
             QualitySettings.SetQualityLevel(3);
+            WeatherController.StartTimeOverride = null;
             try { Directory.Delete(dir, true); }
             catch (IOException) { }
         }

@@ -71,11 +71,15 @@ internal sealed unsafe class ForwardShader : IDisposable
         uniform vec3 fogParams;
         out vec4 finalColor;
 
-        vec3 shade(vec3 n, vec3 l, vec3 radiance, vec3 v) {
+        // The highlight's strength is the same for the whole draw: matte surfaces skip it.
+        vec3 shade(vec3 n, vec3 l, vec3 radiance, vec3 v, float highlight) {
             float ndl = max(dot(n, l), 0.0);
-            vec3 h = normalize(l + v);
-            float spec = ndl > 0.0 && specular > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * smoothness * specular : 0.0;
-            return radiance * ndl + radiance * spec;
+            vec3 r = radiance * ndl;
+            if (highlight > 0.0) {
+                vec3 h = normalize(l + v);
+                r += radiance * (ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * highlight : 0.0);
+            }
+            return r;
         }
 
         void main() {
@@ -88,7 +92,8 @@ internal sealed unsafe class ForwardShader : IDisposable
                 vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
                 vec3 v = normalize(viewPos - fragPos);
                 vec3 light = ambient + hemisphere * mix(skyGround, skyTop, n.y * 0.5 + 0.5);
-                vec3 lit = shade(n, -sunDir, sunColor, v);
+                float highlight = smoothness * specular;
+                vec3 lit = shade(n, -sunDir, sunColor, v, highlight);
                 for (int i = 0; i < 8; i++) {
                     if (i >= lightCount) break;
                     vec3 d = lightPosRange[i].xyz - fragPos;
@@ -101,7 +106,7 @@ internal sealed unsafe class ForwardShader : IDisposable
                         float outer = lightDirCos[i].w;
                         k *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
                     }
-                    if (k > 0.0) lit += shade(n, l, lightColorSpot[i].rgb * k, v);
+                    if (k > 0.0) lit += shade(n, l, lightColorSpot[i].rgb * k, v, highlight);
                 }
                 color = albedo.rgb * (light + lit);
             }
@@ -172,11 +177,12 @@ internal sealed class SkyShader : IDisposable
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
+        uniform float skyDepth;
         out vec3 viewDir;
         void main() {
             vec2 p = vec2(gl_VertexID == 1 ? 3.0 : -1.0, gl_VertexID == 2 ? 3.0 : -1.0);
             viewDir = camForward + p.x * camRight + p.y * camUp;
-            gl_Position = vec4(p, 1.0, 1.0);
+            gl_Position = vec4(p, skyDepth, 1.0);
         }
         """;
 
@@ -217,12 +223,13 @@ internal sealed class SkyShader : IDisposable
         SunColor = RL.GetShaderLocation(Shader, "sunColor");
         FogColor = RL.GetShaderLocation(Shader, "fogColor");
         FogAmount = RL.GetShaderLocation(Shader, "fogAmount");
+        Depth = RL.GetShaderLocation(Shader, "skyDepth");
         EmptyVao = Rlgl.LoadVertexArray();
     }
 
     public Shader Shader { get; }
     public uint EmptyVao { get; }
-    public int Forward, Right, Up, Top, Horizon, Ground, SunDir, SunColor, FogColor, FogAmount;
+    public int Forward, Right, Up, Top, Horizon, Ground, SunDir, SunColor, FogColor, FogAmount, Depth;
 
     public void Dispose()
     {

@@ -42,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 eye;
     private bool orthographic;
     private float fogCull = float.PositiveInfinity;
+    private float skyDepth;
     private Frustum frustum;
     private Matrix4x4 viewProj;
 
@@ -142,6 +143,11 @@ internal sealed class SceneRenderer : IDisposable
             ? Orthographic(cam.OrthographicSize, aspect, near, far)
             : Perspective(cam.FieldOfView, aspect, near, far);
         viewProj = view * FlipZ * proj;
+        // When the sky goes after the opaque surfaces it sits at 99.5 % of the far clip in
+        // normalised depth: in front of the cleared depth (1), behind everything but the last
+        // half percent before the far clip, which the far plane is about to cut anyway.
+        float d = far * 0.995f;
+        skyDepth = Math.Min(0.999999f, ((far + near) - 2f * far * near / d) / (far - near));
         frustum = Frustum.FromMatrix(viewProj);
 
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
@@ -159,11 +165,13 @@ internal sealed class SceneRenderer : IDisposable
             sunColor = ForwardShader.Rgb(sun.Color) * sun.Intensity;
         }
 
-        // Clear.
+        // Clear. A perspective view's sky is drawn after the opaque surfaces, just in front of the
+        // far plane, so that only the pixels the city leaves open are shaded with it.
+        bool skyLast = cam.ClearWithSky && !orthographic;
         if (cam.ClearWithSky)
         {
             RL.ClearBackground(ToRl(horizon));
-            DrawSky(forward, right, up, cam, aspect, top, horizon, ground, sunDir, sunColor);
+            if (!skyLast) DrawSky(forward, right, up, cam, aspect, top, horizon, ground, sunDir, sunColor, behind: false);
         }
         else RL.ClearBackground(ToRl(cam.BackgroundColor));
 
@@ -188,11 +196,17 @@ internal sealed class SceneRenderer : IDisposable
         ForwardShader.Set(shader.Hemisphere, skybox != null && Quality.UsesSpecular(quality) ? 0.3f * RenderSettings.AmbientIntensity : 0f);
         ForwardShader.Set(shader.Specular, Quality.UsesSpecular(quality) ? 1f : 0f);
         ForwardShader.Set(shader.FogColor, ForwardShader.Rgb(RenderSettings.FogColor));
-        ForwardShader.Set(shader.FogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1f : 0f));
+        ForwardShader.Set(shader.FogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, FogReaches(cam, aspect, far) ? 1f : 0f));
         uploadedCount = -1;
 
         opaque.Sort(FrontToBack);
         foreach (var item in opaque) DrawItemNow(item, opaqueOutput: true);
+        if (skyLast)
+        {
+            Rlgl.DisableVertexArray();
+            DrawSky(forward, right, up, cam, aspect, top, horizon, ground, sunDir, sunColor, behind: true);
+            RestoreForward();
+        }
 
         DrawLines();
 
@@ -375,13 +389,39 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSky(Vector3 forward, Vector3 right, Vector3 up, Camera cam, float aspect, Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunColor)
+    /// <summary>
+    /// Whether the fog can show at all: it starts nearer than the farthest point in view (the far
+    /// plane's corners lie farther than the far clip straight ahead).
+    /// </summary>
+    private static bool FogReaches(Camera cam, float aspect, float far)
+    {
+        if (!RenderSettings.Fog) return false;
+        if (cam.Orthographic) return true;
+        float tanHalf = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float corner = far * MathF.Sqrt(1f + tanHalf * tanHalf * (1f + aspect * aspect));
+        return RenderSettings.FogStartDistance < corner;
+    }
+
+    /// <summary>The forward shader's state again after the sky was drawn between the opaque surfaces and the rest.</summary>
+    private void RestoreForward()
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableShader(shader.Shader.Id);
+    }
+
+    /// <summary>The sky; <c>behind</c>: drawn after the opaque surfaces, depth-tested just in front of the far plane, so it fills only what they left open.</summary>
+    private void DrawSky(Vector3 forward, Vector3 right, Vector3 up, Camera cam, float aspect, Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunColor, bool behind)
     {
         float tanHalf = cam.Orthographic ? 0f : MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
-        Rlgl.DisableDepthTest();
+        if (behind) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(sky.Shader.Id);
+        ForwardShader.Set(sky.Depth, behind ? skyDepth : 0f);
         ForwardShader.Set(sky.Forward, forward);
         ForwardShader.Set(sky.Right, right * tanHalf * aspect);
         ForwardShader.Set(sky.Up, up * tanHalf);
