@@ -51,19 +51,7 @@ public static partial class MainMenuScene
         title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(360, 60), new Vector2(224, 2), new Vector2(0, 0.5f));
         title.Wrap = false;
 
-        var money = UiFactory.Panel(bar.Transform, "Money", UiStyle.PanelRaised, 14f);
-        money.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(280, 56), new Vector2(-20, 2), new Vector2(1, 0.5f));
-        var coin = UiFactory.Node(money.Transform, "Coin");
-        coin.Place(new Vector2(0, 0.5f), new Vector2(38, 38), new Vector2(10, 0), new Vector2(0, 0.5f));
-        var coinImg = coin.GameObject.AddComponent<Image>();
-        coinImg.Shape = ImageShape.Circle;
-        coinImg.Color = UiStyle.Focus;
-        var rp = UiFactory.Label(coin.Transform, "Rp", 14f, TextAlign.Center, UiStyle.TextDark, "Sign");
-        rp.Wrap = false;
-        garage.txtMoney = UiFactory.Label(money.Transform, "0", 28f, TextAlign.Right, UiStyle.TextPrimary, "txtMoney");
-        garage.txtMoney.RectTransform.Stretch(58, 4, 16, 4);
-        garage.txtMoney.Wrap = false;
-        garage.txtMoney.BestFit = true;
+        garage.txtMoney = MoneyBadge(bar.Transform, "0", new Vector2(280, 56), rightInset: 20);
 
         // Previous and next at the sides of the turntable.
         garage.btnPrev = UiFactory.RoundButton(page.Transform, "<", 84f);

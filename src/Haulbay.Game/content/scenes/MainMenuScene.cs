@@ -210,19 +210,30 @@ public static partial class MainMenuScene
         menu.txtLevel.BestFit = true;
 
         // Money on the right.
-        var money = UiFactory.Panel(bar.Transform, "Money", UiStyle.PanelRaised, 14f);
-        money.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(300, 60), new Vector2(-24, 2), new Vector2(1, 0.5f));
+        menu.txtMoney = MoneyBadge(bar.Transform, "", new Vector2(300, 60), rightInset: 24);
+    }
+
+    /// <summary>
+    /// The money badge at the right end of a top bar: a coin with "Rp" and the amount beside it,
+    /// scaled to the badge's height (the menu's is 60 units high). Returns the amount label.
+    /// </summary>
+    private static Text MoneyBadge(Transform bar, string initial, Vector2 size, float rightInset)
+    {
+        float k = size.Y / 60f;
+        var money = UiFactory.Panel(bar, "Money", UiStyle.PanelRaised, 14f);
+        money.RectTransform.Place(new Vector2(1, 0.5f), size, new Vector2(-rightInset, 2), new Vector2(1, 0.5f));
         var coin = UiFactory.Node(money.Transform, "Coin");
-        coin.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(12, 0), new Vector2(0, 0.5f));
+        coin.Place(new Vector2(0, 0.5f), new Vector2(40, 40) * k, new Vector2(12 * k, 0), new Vector2(0, 0.5f));
         var coinImg = coin.GameObject.AddComponent<Image>();
         coinImg.Shape = ImageShape.Circle;
         coinImg.Color = UiStyle.Focus;
-        var rp = UiFactory.Label(coin.Transform, "Rp", 15f, TextAlign.Center, UiStyle.TextDark, "Sign");
+        var rp = UiFactory.Label(coin.Transform, "Rp", 15f * k, TextAlign.Center, UiStyle.TextDark, "Sign");
         rp.Wrap = false;
-        menu.txtMoney = UiFactory.Label(money.Transform, "", 30f, TextAlign.Right, UiStyle.TextPrimary, "txtMoney");
-        menu.txtMoney.RectTransform.Stretch(62, 4, 16, 4);
-        menu.txtMoney.Wrap = false;
-        menu.txtMoney.BestFit = true;
+        var amount = UiFactory.Label(money.Transform, initial, 30f * k, TextAlign.Right, UiStyle.TextPrimary, "txtMoney");
+        amount.RectTransform.Stretch(62 * k, 4, 16, 4);
+        amount.Wrap = false;
+        amount.BestFit = true;
+        return amount;
     }
 
     // The menu's actions, stacked at the right edge; returns the settings button for the settings window.
