@@ -134,7 +134,6 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
-        if (dirty) { foreach (var c in children) c.MarkDirty(); return; }
         dirty = true;
         foreach (var c in children) c.MarkDirty();
     }

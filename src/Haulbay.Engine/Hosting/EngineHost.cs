@@ -344,7 +344,6 @@ public sealed partial class EngineHost : IDisposable
     private void FinishComponent(Component c)
     {
         if (c.Stage == LifecycleStage.Destroyed) return;
-        bool wasAwake = c.EnabledCallbacksFired || waitingForStart.Contains(c) || updaters.Contains(c) || lateUpdaters.Contains(c) || fixedUpdaters.Contains(c) || c.Stage != LifecycleStage.Created;
         Coroutines.StopAll(c);
         Timers.Cancel(c, null);
         if (c.EnabledCallbacksFired)
@@ -353,11 +352,8 @@ public sealed partial class EngineHost : IDisposable
             try { c.OnDisable(); }
             catch (Exception e) { Debug.LogError($"{c}: OnDisable failed: {e}"); }
         }
-        if (wasAwake)
-        {
-            try { c.OnDestroy(); }
-            catch (Exception e) { Debug.LogError($"{c}: OnDestroy failed: {e}"); }
-        }
+        try { c.OnDestroy(); }
+        catch (Exception e) { Debug.LogError($"{c}: OnDestroy failed: {e}"); }
         c.Stage = LifecycleStage.Destroyed;
         c.GameObject.Components.Remove(c);
         tombstones += Tomb(updaters, c) + Tomb(lateUpdaters, c) + Tomb(fixedUpdaters, c);
