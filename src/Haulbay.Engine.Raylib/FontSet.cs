@@ -9,7 +9,9 @@ namespace Haulbay.Engine.Raylib;
 /// The UI's fonts: a sans TTF found through fontconfig (DejaVu Sans when installed), rasterised on
 /// first use at a few sizes with the Latin-1 range and common punctuation (the game's texts are
 /// Indonesian and English), or raylib's built-in font when no TTF is found. Lays out, measures
-/// and draws text glyph by glyph, so drawing a frame's labels allocates nothing.
+/// and draws text glyph by glyph, so drawing a frame's labels allocates nothing: each text's glyph
+/// quads go into the batch as one run on its atlas, trimmed to the texels the filter reads, and
+/// glyphs under a later opaque rectangle are left out.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
@@ -61,7 +63,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>Draws text inside a box with alignment and optional word wrap.</summary>
-    public void Draw(string text, Vector2 position, Vector2 size, float fontSize, TextAlign align, TextVAlign valign, bool wrap, Color color, bool useBold = false)
+    public void Draw(string text, Vector2 position, Vector2 size, float fontSize, TextAlign align, TextVAlign valign, bool wrap, Color color, bool useBold = false) =>
+        Draw(text, position, size, fontSize, align, valign, wrap, color, useBold, default);
+
+    internal void Draw(string text, Vector2 position, Vector2 size, float fontSize, TextAlign align, TextVAlign valign, bool wrap, Color color, bool useBold, ReadOnlySpan<UiRenderer.Hole> hidden)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f || color.A <= 0f) return;
         var face = FaceFor(fontSize, useBold);
@@ -76,6 +81,15 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         };
         var tint = SceneRenderer.ToRl(color);
         var span = text.AsSpan();
+        var font = face.Font;
+        if (font.GlyphCount == 0) return;
+        float scale = fontSize / font.BaseSize;
+        // The atlas keeps a few clear texels around each glyph; one is all the filtering reads.
+        float pad = Math.Min(font.GlyphPadding, 1);
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -90,10 +104,29 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
             for (int i = line.Start; i < line.End;)
             {
                 int cp = Next(span, ref i);
-                if (cp != ' ' && cp != '\t') RL.DrawTextCodepoint(face.Font, cp, new Vector2(x, y), fontSize, tint);
+                if (cp != ' ' && cp != '\t') Glyph(face, face.Glyph(cp), x, y, scale, pad, tw, th, hidden);
                 x += face.Advance(cp, fontSize);
             }
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One glyph's quad with its top left at the pen position, as raylib places it; left out when it lies under a hole.</summary>
+    private static void Glyph(Face face, int g, float x, float y, float scale, float pad, float tw, float th, ReadOnlySpan<UiRenderer.Hole> hidden)
+    {
+        var rec = face.Font.Recs[g];
+        var info = face.Font.Glyphs[g];
+        float x0 = x + (info.OffsetX - pad) * scale, y0 = y + (info.OffsetY - pad) * scale;
+        float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
+        foreach (ref readonly var h in hidden)
+            if (h.Contains(x0, y0, x1, y1)) return;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+        float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>Breaks text into lines at newlines and, when it would overflow <paramref name="maxWidth"/>, at spaces.</summary>
@@ -247,10 +280,15 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
         public Font Font { get; }
 
-        public float Advance(int cp, float fontSize)
+        public int Glyph(int cp)
         {
             int g = (uint)cp < 256 ? latin[cp] : others.GetValueOrDefault(cp, -1);
-            if (g < 0) g = fallback;
+            return g < 0 ? fallback : g;
+        }
+
+        public float Advance(int cp, float fontSize)
+        {
+            int g = Glyph(cp);
             float spacing = Font.BaseSize <= 10 ? fontSize / 10f : 0f;   // the built-in bitmap font needs a gap
             return advances.Length == 0 ? fontSize * 0.55f : advances[g] * fontSize / Font.BaseSize + spacing;
         }
