@@ -17,8 +17,11 @@ namespace Haulbay.Bench;
 /// simulation and game logic (mean and 99th percentile) and the managed bytes allocated per
 /// frame, beside an empty scene's frame in the same run, and the same drive with the city's
 /// traffic switched off (what the traffic costs). In a 1280×720 window (Xvfb with Mesa's
-/// software GL when there is no display) at quality 3: frames per second beside an empty
-/// window's. Targets: p99 ≤ 2 ms, 0 B per frame, ≥ 60 fps.
+/// software GL when there is no display) at quality 3, by day (10 h) and at night (22 h, street
+/// lamps and lit windows on, the truck's low beams lit): frames per second beside an empty
+/// window's measured before and after, and the processor time of the whole process per frame
+/// (the software rasteriser's threads too). Targets: p99 ≤ 2 ms, 0 B per frame, ≥ 60 fps by day
+/// and by night.
 /// </summary>
 public sealed partial class GameplayBench : IBenchmark
 {
@@ -47,7 +50,7 @@ public sealed partial class GameplayBench : IBenchmark
             $"traffic costs {play.Mean - quiet.Mean:F3} ms a frame (mean)");
         if (play.Bytes > 0) Console.WriteLine($"allocated while measured: {play.Bytes * frames:F0} B in {frames} frames");
 
-        double fps = double.NaN;
+        double fps = double.NaN, nightFps = double.NaN;
         using (var display = BenchDisplay.Start())
         {
             if (display.Problem != null) Console.WriteLine($"drawing skipped: {display.Problem}");
@@ -55,13 +58,21 @@ public sealed partial class GameplayBench : IBenchmark
             {
                 try
                 {
-                    var emptyDrawn = Windowed(gameplay: false);
-                    var drawn = Windowed(gameplay: true);
-                    fps = drawn.Fps;
+                    var emptyDrawn = Windowed(gameplay: false, night: false);
+                    var day = Windowed(gameplay: true, night: false);
+                    var night = Windowed(gameplay: true, night: true);
+                    var emptyAgain = Windowed(gameplay: false, night: false);
+                    double baseline = (emptyDrawn.Fps + emptyAgain.Fps) / 2;
+                    fps = day.Fps;
+                    nightFps = night.Fps;
                     Console.WriteLine();
-                    Console.WriteLine($"{"drawn at 1280x720, q3",-26}{"fps",9}{"vs empty",10}{"3D ms",8}{"UI ms",8}{"show ms",9}");
-                    Console.WriteLine($"{"empty window",-26}{emptyDrawn.Fps,9:F0}{1.0,10:F2}{emptyDrawn.SceneMs,8:F2}{emptyDrawn.UiMs,8:F2}{emptyDrawn.PresentMs,9:F2}");
-                    Console.WriteLine($"{"gameplay, city + truck",-26}{drawn.Fps,9:F0}{drawn.Fps / emptyDrawn.Fps,10:F2}{drawn.SceneMs,8:F2}{drawn.UiMs,8:F2}{drawn.PresentMs,9:F2}");
+                    Console.WriteLine($"{"drawn at 1280x720, q3",-26}{"fps",9}{"vs empty",10}{"3D ms",8}{"UI ms",8}{"show ms",9}{"CPU ms",8}");
+                    void Row(string name, Drawn d) =>
+                        Console.WriteLine($"{name,-26}{d.Fps,9:F0}{d.Fps / baseline,10:F3}{d.SceneMs,8:F2}{d.UiMs,8:F2}{d.PresentMs,9:F2}{d.CpuMs,8:F1}");
+                    Row("empty window", emptyDrawn);
+                    Row("gameplay by day, 10 h", day);
+                    Row("gameplay at night, 22 h", night);
+                    Row("empty window (again)", emptyAgain);
                 }
                 catch (DisplayUnavailableException e)
                 {
@@ -73,7 +84,7 @@ public sealed partial class GameplayBench : IBenchmark
         Console.WriteLine();
         Console.WriteLine($"targets: p99 {(play.P99 <= 2.0 ? "meets" : "misses")} 2 ms ({play.P99:F2}), " +
             $"allocation {(play.Bytes == 0 ? "meets" : "misses")} 0 B/frame ({play.Bytes:F0}), " +
-            (double.IsNaN(fps) ? "fps not measured" : $"drawing {(fps >= 60 ? "meets" : "misses")} 60 fps ({fps:F0})"));
+            (double.IsNaN(fps) ? "fps not measured" : $"drawing {(fps >= 60 && nightFps >= 60 ? "meets" : "misses")} 60 fps (day {fps:F0}, night {nightFps:F0})"));
         return 0;
     }
 
@@ -114,11 +125,12 @@ public sealed partial class GameplayBench : IBenchmark
         finally { Remove(dir); }
     }
 
-    private readonly record struct Drawn(double Fps, double SceneMs, double UiMs, double PresentMs);
+    private readonly record struct Drawn(double Fps, double SceneMs, double UiMs, double PresentMs, double CpuMs);
 
-    private static Drawn Windowed(bool gameplay)
+    private static Drawn Windowed(bool gameplay, bool night)
     {
         EngineHost.Current?.Dispose();
+        WeatherController.StartTimeOverride = night ? 22f : 10f;
         var dir = TempDir();
         QualitySettings.SetQualityLevel(3);
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, KeepWindowOpen = true, Resizable = false, Quality = 3 });
@@ -128,10 +140,13 @@ public sealed partial class GameplayBench : IBenchmark
             float dt = 1f / 60f;
             Action drive = () => { };
             if (gameplay) drive = EnterGameplay(host, () => dt, backend);
+            if (gameplay && night && PlayerControl.Instance is { } lights) lights.HeadLight = (int)HeadLight.Status.LOW;
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 3 && backend.BeginFrame(out dt)) { drive(); host.RunFrame(dt); }
             int n = 0;
             double scene = 0, ui = 0, present = 0;
+            var process = Process.GetCurrentProcess();
+            var cpu0 = process.TotalProcessorTime;
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < 4 && backend.BeginFrame(out dt))
             {
@@ -143,9 +158,15 @@ public sealed partial class GameplayBench : IBenchmark
                 n++;
             }
             int m = Math.Max(1, n);
-            return new Drawn(n / sw.Elapsed.TotalSeconds, scene / m, ui / m, present / m);
+            process.Refresh();
+            double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
+            return new Drawn(n / sw.Elapsed.TotalSeconds, scene / m, ui / m, present / m, cpu / m);
         }
-        finally { Remove(dir); }
+        finally
+        {
+            WeatherController.StartTimeOverride = null;
+            Remove(dir);
+        }
     }
 
     /// <summary>

@@ -5,14 +5,24 @@ using Raylib_cs;
 namespace Haulbay.Engine.Raylib;
 
 /// <summary>
-/// The one lit shader every mesh is drawn with: sun, flat ambient plus a sky hemisphere term,
-/// up to eight point and spot lights with range falloff and cone, a simple specular highlight,
-/// emission weighted per vertex, and linear fog. Lighting happens in the engine's own world space
-/// (left-handed); only the view matrix turns it into OpenGL's.
+/// The lit shader every mesh is drawn with: sun, flat ambient plus a sky hemisphere term, up to
+/// eight point and spot lights with range falloff and cone (diffuse only), the sun's specular
+/// highlight, emission weighted per vertex, and linear fog. Lighting happens in the engine's own
+/// world space (left-handed); only the view matrix turns it into OpenGL's.
+/// <para>It is built in variants (<see cref="Variant"/> and a fixed number of lights): a software
+/// rasteriser runs both sides of every branch, even one that is the same for the whole draw, and
+/// reads a uniform array element by element when the index is not a constant. So work a surface
+/// does not need — the highlight on matte asphalt, lighting on an unlit lamp lens, fog when none
+/// shows — is left out when the program is compiled instead of being switched off by a uniform,
+/// and the lights are an unrolled loop over exactly as many lights as the draw has.</para>
 /// </summary>
 internal sealed unsafe class ForwardShader : IDisposable
 {
     public const int MaxLights = 8;
+
+    /// <summary>What a variant leaves in; <see cref="Count"/> programs cover every combination.</summary>
+    [Flags]
+    public enum Variant { None = 0, Unlit = 1, Specular = 2, Fog = 4, Count = 8 }
 
     private const string Vertex = """
         #version 330
@@ -42,7 +52,6 @@ internal sealed unsafe class ForwardShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -51,7 +60,6 @@ internal sealed unsafe class ForwardShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emissionColor;
-        uniform float unlit;
         uniform float smoothness;
         uniform float shininess;
         uniform float opaque;
@@ -62,81 +70,89 @@ internal sealed unsafe class ForwardShader : IDisposable
         uniform vec3 skyTop;
         uniform vec3 skyGround;
         uniform float hemisphere;
-        uniform float specular;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[8];
-        uniform vec4 lightColorSpot[8];
-        uniform vec4 lightDirCos[8];
+        #if LIGHTS > 0
+        uniform vec4 lightPosRange[LIGHTS];
+        uniform vec3 lightColor[LIGHTS];
+        uniform vec4 lightSpot[LIGHTS];
+        #endif
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
+        uniform vec2 fogParams;
         out vec4 finalColor;
-
-        // The highlight's strength is the same for the whole draw: matte surfaces skip it.
-        vec3 shade(vec3 n, vec3 l, vec3 radiance, vec3 v, float highlight) {
-            float ndl = max(dot(n, l), 0.0);
-            vec3 r = radiance * ndl;
-            if (highlight > 0.0) {
-                vec3 h = normalize(l + v);
-                r += radiance * (ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * highlight : 0.0);
-            }
-            return r;
-        }
 
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color;
-            if (unlit > 0.5) {
-                color = albedo.rgb;
-            } else {
-                // Engine front faces are clockwise, which OpenGL calls back faces.
-                vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
-                vec3 v = normalize(viewPos - fragPos);
-                vec3 light = ambient + hemisphere * mix(skyGround, skyTop, n.y * 0.5 + 0.5);
-                float highlight = smoothness * specular;
-                vec3 lit = shade(n, -sunDir, sunColor, v, highlight);
-                for (int i = 0; i < 8; i++) {
-                    if (i >= lightCount) break;
-                    vec3 d = lightPosRange[i].xyz - fragPos;
-                    float dist = length(d);
-                    vec3 l = d / max(dist, 1e-4);
-                    float k = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
-                    k *= k;
-                    if (lightColorSpot[i].w > 0.5) {
-                        float c = dot(-l, lightDirCos[i].xyz);
-                        float outer = lightDirCos[i].w;
-                        k *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
-                    }
-                    if (k > 0.0) lit += shade(n, l, lightColorSpot[i].rgb * k, v, highlight);
-                }
-                color = albedo.rgb * (light + lit);
+        #ifdef UNLIT
+            vec3 color = albedo.rgb;
+        #else
+            // Engine front faces are clockwise, which OpenGL calls back faces.
+            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+            vec3 light = ambient + hemisphere * mix(skyGround, skyTop, n.y * 0.5 + 0.5);
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 lit = sunColor * ndl;
+        #ifdef SPECULAR
+            vec3 h = normalize(l + normalize(viewPos - fragPos));
+            lit += sunColor * (ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * smoothness : 0.0);
+        #endif
+            // Lamps and headlights light diffusely: their highlights are too small to see and
+            // would cost most of the pixel's time.
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++) {
+                vec3 d = lightPosRange[i].xyz - fragPos;
+                float dd = max(dot(d, d), 1e-8);
+                float inv = inversesqrt(dd);
+                vec3 pl = d * inv;
+                float k = clamp(1.0 - dd * inv * lightPosRange[i].w, 0.0, 1.0);
+                // A spot's cone edge, scaled ahead so that it is 0 at the edge and 1 a quarter of
+                // the way in; a point light's is 1 everywhere.
+                float t = clamp(dot(pl, lightSpot[i].xyz) + lightSpot[i].w, 0.0, 1.0);
+                k *= k * t * t * (3.0 - 2.0 * t);
+                lit += lightColor[i] * (k * max(dot(n, pl), 0.0));
             }
+        #endif
+            vec3 color = albedo.rgb * (light + lit);
+        #endif
             color += emissionColor * fragEmission;
-            if (fogParams.z > 0.5) {
-                float f = clamp((length(viewPos - fragPos) - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+        #ifdef FOG
+            color = mix(color, fogColor, clamp(length(viewPos - fragPos) * fogParams.x + fogParams.y, 0.0, 1.0));
+        #endif
             finalColor = vec4(color, opaque > 0.5 ? 1.0 : albedo.a);
         }
         """;
 
-    public ForwardShader()
+    public ForwardShader(Variant variant, int lights)
     {
-        Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        Lights = variant.HasFlag(Variant.Unlit) ? 0 : Math.Clamp(lights, 0, MaxLights);
+        var defines = new StringBuilder("#version 330\n");
+        defines.Append("#define LIGHTS ").Append(Lights).Append('\n');
+        if (variant.HasFlag(Variant.Unlit)) defines.Append("#define UNLIT\n");
+        if (variant.HasFlag(Variant.Specular)) defines.Append("#define SPECULAR\n");
+        if (variant.HasFlag(Variant.Fog)) defines.Append("#define FOG\n");
+        Shader = RL.LoadShaderFromMemory(Vertex, defines + Fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new DisplayUnavailableException("the GPU did not accept the GLSL 330 shader (OpenGL 3.3 is needed)");
         ViewProj = Loc("viewProj"); Model = Loc("matModel"); Normal = Loc("matNormal"); TexScale = Loc("texScale");
         Texture0 = Loc("texture0"); Diffuse = Loc("colDiffuse"); Emission = Loc("emissionColor");
-        Unlit = Loc("unlit"); Smoothness = Loc("smoothness"); Shininess = Loc("shininess"); Opaque = Loc("opaque"); ViewPos = Loc("viewPos");
+        Smoothness = Loc("smoothness"); Shininess = Loc("shininess"); Opaque = Loc("opaque"); ViewPos = Loc("viewPos");
         SunDir = Loc("sunDir"); SunColor = Loc("sunColor"); Ambient = Loc("ambient");
-        SkyTop = Loc("skyTop"); SkyGround = Loc("skyGround"); Hemisphere = Loc("hemisphere"); Specular = Loc("specular");
-        LightCount = Loc("lightCount"); LightPosRange = Loc("lightPosRange"); LightColorSpot = Loc("lightColorSpot");
-        LightDirCos = Loc("lightDirCos"); FogColor = Loc("fogColor"); FogParams = Loc("fogParams");
+        SkyTop = Loc("skyTop"); SkyGround = Loc("skyGround"); Hemisphere = Loc("hemisphere");
+        LightPosRange = Loc("lightPosRange"); LightColor = Loc("lightColor");
+        LightSpot = Loc("lightSpot"); FogColor = Loc("fogColor"); FogParams = Loc("fogParams");
     }
 
     public Shader Shader { get; }
-    public int ViewProj, Model, Normal, TexScale, Texture0, Diffuse, Emission, Unlit, Smoothness, Shininess, Opaque, ViewPos;
-    public int SunDir, SunColor, Ambient, SkyTop, SkyGround, Hemisphere, Specular;
-    public int LightCount, LightPosRange, LightColorSpot, LightDirCos, FogColor, FogParams;
+    public int ViewProj, Model, Normal, TexScale, Texture0, Diffuse, Emission, Smoothness, Shininess, Opaque, ViewPos;
+    public int SunDir, SunColor, Ambient, SkyTop, SkyGround, Hemisphere;
+    /// <summary>How many point and spot lights every pixel of a draw with this program adds up.</summary>
+    public int Lights { get; }
+    public int LightPosRange, LightColor, LightSpot, FogColor, FogParams;
+
+    /// <summary>The camera whose view and environment this program was last given (the renderer's count).</summary>
+    public int CameraStamp = -1;
+
+    /// <summary>The lights this program holds now: uniforms belong to a program, so each keeps its own.</summary>
+    public readonly Light?[] Uploaded = new Light?[MaxLights];
+    public int UploadedCount = -1;
 
     private int Loc(string name) => RL.GetShaderLocation(Shader, name);
 
@@ -145,6 +161,12 @@ internal sealed unsafe class ForwardShader : IDisposable
     public static void Set(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
     public static void Set(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
     public static void Set(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+
+    public static void Set(int loc, Span<Vector3> v)
+    {
+        if (loc < 0 || v.Length == 0) return;
+        fixed (Vector3* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec3, v.Length);
+    }
 
     public static void Set(int loc, Span<Vector4> v)
     {

@@ -22,21 +22,27 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultSkyGround = new(0.36f, 0.38f, 0.40f);
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly ForwardShader shader = new();
+    /// <summary>Materials duller than this get no sun highlight at all: it would not show.</summary>
+    private const float MatteBelow = 0.15f;
+
+    // Every variant for every number of lights, compiled when first needed.
+    private readonly ForwardShader?[] programs = new ForwardShader?[(int)ForwardShader.Variant.Count * (ForwardShader.MaxLights + 1)];
+    private ForwardShader shader;
     private readonly SkyShader sky = new();
     private readonly List<Camera> cameras = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<Light> candidates = [];
     private readonly Vector4[] lightPos = new Vector4[ForwardShader.MaxLights];
-    private readonly Vector4[] lightCol = new Vector4[ForwardShader.MaxLights];
-    private readonly Vector4[] lightDir = new Vector4[ForwardShader.MaxLights];
+    private readonly Vector3[] lightCol = new Vector3[ForwardShader.MaxLights];
+    private readonly Vector4[] lightSpot = new Vector4[ForwardShader.MaxLights];
     private readonly Light?[] chosen = new Light?[ForwardShader.MaxLights];
     private readonly float[] chosenDist = new float[ForwardShader.MaxLights];
-    private readonly Light?[] uploaded = new Light?[ForwardShader.MaxLights];
     private readonly Material fallbackMaterial = new("Default");
     private readonly uint whiteTexture = Rlgl.GetTextureIdDefault();
-    private int uploadedCount = -1;
+    private int cameraStamp;
+    private bool fogOn;
+    private CameraUniforms env;
     private RenderTexture2D offscreen;
     private int quality;
     private Vector3 eye;
@@ -48,6 +54,21 @@ internal sealed class SceneRenderer : IDisposable
 
     private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>What every program is given once per camera.</summary>
+    private struct CameraUniforms
+    {
+        public Matrix4x4 ViewProj;
+        public Vector3 Eye, SunDir, SunColor, Ambient, SkyTop, SkyGround, FogColor;
+        public float Hemisphere;
+        public Vector2 Fog;
+    }
+
+    public SceneRenderer()
+    {
+        // The plain program is compiled at once, so a driver that refuses the shader shows at start-up.
+        shader = programs[0] = new ForwardShader(ForwardShader.Variant.None, 0);
+    }
 
     private struct DrawItem
     {
@@ -184,20 +205,23 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableShader(shader.Shader.Id);
-        ForwardShader.Set(shader.Texture0, 0);
-        ForwardShader.Set(shader.ViewProj, viewProj);
-        ForwardShader.Set(shader.ViewPos, eye);
-        ForwardShader.Set(shader.SunDir, sunDir);
-        ForwardShader.Set(shader.SunColor, sunColor);
-        ForwardShader.Set(shader.Ambient, ForwardShader.Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity);
-        ForwardShader.Set(shader.SkyTop, top);
-        ForwardShader.Set(shader.SkyGround, ground);
-        ForwardShader.Set(shader.Hemisphere, skybox != null && Quality.UsesSpecular(quality) ? 0.3f * RenderSettings.AmbientIntensity : 0f);
-        ForwardShader.Set(shader.Specular, Quality.UsesSpecular(quality) ? 1f : 0f);
-        ForwardShader.Set(shader.FogColor, ForwardShader.Rgb(RenderSettings.FogColor));
-        ForwardShader.Set(shader.FogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, FogReaches(cam, aspect, far) ? 1f : 0f));
-        uploadedCount = -1;
+        float fogSpan = Math.Max(RenderSettings.FogEndDistance - RenderSettings.FogStartDistance, 1e-3f);
+        fogOn = FogReaches(cam, aspect, far);
+        env = new CameraUniforms
+        {
+            ViewProj = viewProj,
+            Eye = eye,
+            SunDir = sunDir,
+            SunColor = sunColor,
+            Ambient = ForwardShader.Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity,
+            SkyTop = top,
+            SkyGround = ground,
+            Hemisphere = skybox != null && Quality.UsesSpecular(quality) ? 0.3f * RenderSettings.AmbientIntensity : 0f,
+            FogColor = ForwardShader.Rgb(RenderSettings.FogColor),
+            Fog = new Vector2(1f / fogSpan, -RenderSettings.FogStartDistance / fogSpan),
+        };
+        cameraStamp++;
+        Use(ForwardShader.Variant.None, force: true);
 
         opaque.Sort(FrontToBack);
         foreach (var item in opaque) DrawItemNow(item, opaqueOutput: true);
@@ -287,10 +311,47 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Makes a variant the program in use, giving it this camera's view and environment if it has not had them yet.</summary>
+    private void Use(ForwardShader.Variant variant, int lights = 0, bool force = false)
+    {
+        if (fogOn) variant |= ForwardShader.Variant.Fog;
+        if (variant.HasFlag(ForwardShader.Variant.Unlit)) lights = 0;
+        int key = (int)variant * (ForwardShader.MaxLights + 1) + lights;
+        var p = programs[key] ??= new ForwardShader(variant, lights);
+        if (p != shader || force)
+        {
+            shader = p;
+            Rlgl.EnableShader(p.Shader.Id);
+        }
+        if (p.CameraStamp == cameraStamp) return;
+        p.CameraStamp = cameraStamp;
+        p.UploadedCount = -1;
+        ForwardShader.Set(p.Texture0, 0);
+        ForwardShader.Set(p.ViewProj, env.ViewProj);
+        ForwardShader.Set(p.ViewPos, env.Eye);
+        ForwardShader.Set(p.SunDir, env.SunDir);
+        ForwardShader.Set(p.SunColor, env.SunColor);
+        ForwardShader.Set(p.Ambient, env.Ambient);
+        ForwardShader.Set(p.SkyTop, env.SkyTop);
+        ForwardShader.Set(p.SkyGround, env.SkyGround);
+        ForwardShader.Set(p.Hemisphere, env.Hemisphere);
+        ForwardShader.Set(p.FogColor, env.FogColor);
+        ForwardShader.Set(p.FogParams, env.Fog);
+    }
+
+    /// <summary>The variant a material needs: no lighting when unlit, the sun's highlight only where it would show.</summary>
+    private ForwardShader.Variant VariantFor(Material mat)
+    {
+        if (mat.Unlit) return ForwardShader.Variant.Unlit;
+        return Quality.UsesSpecular(quality) && mat.Smoothness >= MatteBelow ? ForwardShader.Variant.Specular : ForwardShader.Variant.None;
+    }
+
     private void DrawItemNow(in DrawItem item, bool opaqueOutput)
     {
         var mat = item.Material;
-        if (!mat.Unlit) SelectLights(item.Bounds);
+        int lights = mat.Unlit ? 0 : ChooseLights(item.Bounds);
+        Use(VariantFor(mat), lights);
+        UploadLights(lights);
         ForwardShader.Set(shader.Model, item.World);
         ForwardShader.SetRaw(shader.Normal, Matrix4x4.Invert(item.World, out var inv) ? inv : Matrix4x4.Identity);
         BindMaterial(mat, opaqueOutput);
@@ -303,7 +364,6 @@ internal sealed class SceneRenderer : IDisposable
         var c = mat.Color;
         ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
         ForwardShader.Set(shader.Emission, mat.Emits ? ForwardShader.Rgb(mat.EmissionColor) : Vector3.Zero);
-        ForwardShader.Set(shader.Unlit, mat.Unlit ? 1f : 0f);
         float smooth = Math.Clamp(mat.Smoothness, 0f, 1f);
         ForwardShader.Set(shader.Smoothness, smooth);
         ForwardShader.Set(shader.Shininess, MathF.Pow(2f, 10f * smooth + 1f));
@@ -315,8 +375,8 @@ internal sealed class SceneRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Picks the nearest point and spot lights that reach the box and uploads them when the choice changed.</summary>
-    private void SelectLights(in Bounds b)
+    /// <summary>Picks the nearest point and spot lights that reach the box, nearest first; returns how many.</summary>
+    private int ChooseLights(in Bounds b)
     {
         int max = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
         int n = 0;
@@ -335,8 +395,15 @@ internal sealed class SceneRenderer : IDisposable
             chosenDist[at] = d;
             if (n < max) n++;
         }
+        return n;
+    }
 
-        if (n == uploadedCount)
+    /// <summary>Gives the program in use the chosen lights, unless it holds them already.</summary>
+    private void UploadLights(int n)
+    {
+        if (n == 0) return;
+        var uploaded = shader.Uploaded;
+        if (n == shader.UploadedCount)
         {
             bool same = true;
             for (int i = 0; i < n && same; i++) same = ReferenceEquals(chosen[i], uploaded[i]);
@@ -347,18 +414,27 @@ internal sealed class SceneRenderer : IDisposable
             var l = chosen[i]!;
             uploaded[i] = l;
             var t = l.Transform;
-            lightPos[i] = new Vector4(t.Position, l.Range);
-            lightCol[i] = new Vector4(ForwardShader.Rgb(l.Color) * l.Intensity, l.Type == LightType.Spot ? 1f : 0f);
-            lightDir[i] = new Vector4(Vector3.Normalize(t.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f));
+            lightPos[i] = new Vector4(t.Position, 1f / l.Range);
+            lightCol[i] = ForwardShader.Rgb(l.Color) * l.Intensity;
+            lightSpot[i] = SpotTerm(l);
         }
-        uploadedCount = n;
-        ForwardShader.Set(shader.LightCount, n);
-        if (n > 0)
-        {
-            ForwardShader.Set(shader.LightPosRange, lightPos.AsSpan(0, n));
-            ForwardShader.Set(shader.LightColorSpot, lightCol.AsSpan(0, n));
-            ForwardShader.Set(shader.LightDirCos, lightDir.AsSpan(0, n));
-        }
+        shader.UploadedCount = n;
+        ForwardShader.Set(shader.LightPosRange, lightPos.AsSpan(0, n));
+        ForwardShader.Set(shader.LightColor, lightCol.AsSpan(0, n));
+        ForwardShader.Set(shader.LightSpot, lightSpot.AsSpan(0, n));
+    }
+
+    /// <summary>
+    /// The cone of a spot light as the shader's one dot product: for the direction from the lit
+    /// point to the light, <c>dot(toLight, xyz) + w</c> is 0 on the cone's edge and 1 a quarter of
+    /// the way in towards its axis. A point light gets (0, 0, 0, 1): lit all round.
+    /// </summary>
+    internal static Vector4 SpotTerm(Light l)
+    {
+        if (l.Type != LightType.Spot) return new Vector4(0f, 0f, 0f, 1f);
+        float outer = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float scale = 1f / Math.Max(1e-4f, (1f - outer) * 0.25f);
+        return new Vector4(-Vector3.Normalize(l.Transform.Forward) * scale, -outer * scale);
     }
 
     private void DrawLines()
@@ -373,12 +449,13 @@ internal sealed class SceneRenderer : IDisposable
             if (ribbon.Gpu == null) continue;
             if (!frustum.Intersects(ribbon.Bounds)) continue;
             var c = line.Color;
-            if (!line.Unlit) SelectLights(ribbon.Bounds);
+            int lights = line.Unlit ? 0 : ChooseLights(ribbon.Bounds);
+            Use(line.Unlit ? ForwardShader.Variant.Unlit : ForwardShader.Variant.None, lights);
+            UploadLights(lights);
             ForwardShader.Set(shader.Model, Matrix4x4.Identity);
             ForwardShader.SetRaw(shader.Normal, Matrix4x4.Identity);
             ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
             ForwardShader.Set(shader.Emission, Vector3.Zero);
-            ForwardShader.Set(shader.Unlit, line.Unlit ? 1f : 0f);
             ForwardShader.Set(shader.Smoothness, 0f);
             ForwardShader.Set(shader.Opaque, c.A >= 0.999f ? 1f : 0f);
             ForwardShader.Set(shader.TexScale, Vector2.One);
@@ -409,7 +486,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableShader(shader.Shader.Id);
+        Use(ForwardShader.Variant.None, force: true);
     }
 
     /// <summary>The sky; <c>behind</c>: drawn after the opaque surfaces, depth-tested just in front of the far plane, so it fills only what they left open.</summary>
@@ -484,7 +561,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (offscreen.Id != 0) RL.UnloadRenderTexture(offscreen);
-        shader.Dispose();
+        foreach (var p in programs) p?.Dispose();
         sky.Dispose();
     }
 }

@@ -3,20 +3,12 @@ using Haulbay.Engine;
 
 /// <summary>
 /// On the minimap's camera: follows the truck from above at its own height, turned to the
-/// truck's heading, so the top of the map is always the way the truck faces. The map is drawn
-/// on every other frame only: it is a second pass over the whole city, and a map that moves at
-/// half the frame rate reads just as well.
+/// truck's heading, so the top of the map is always the way the truck faces.
 /// </summary>
 public class MiniMap : Component
 {
-    private Camera? mapCamera;
-    private int frame;
-
-    protected override void Awake() => mapCamera = GetComponent<Camera>();
-
     protected override void LateUpdate()
     {
-        if (mapCamera != null) mapCamera.Enabled = (frame++ & 1) == 0;
         var player = Pool.LivePlayer;
         if (player is null) return;
         var truck = player.Transform;

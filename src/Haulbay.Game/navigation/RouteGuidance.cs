@@ -88,6 +88,8 @@ public static class RouteGuidance
         cam.ClearWithSky = false;
         cam.BackgroundColor = new Color(0.18f, 0.22f, 0.2f, 1f);
         cam.TargetTexture = texture;
+        // The map draws the city's flat plan and its icons, not the city itself.
+        cam.CullingMask = 1 << MiniMapLayer;
         camObject.AddComponent<MiniMap>();
 
         // The truck's arrow sits in the middle of the view, pointing up the map (the truck's heading).

@@ -77,6 +77,7 @@ public static class CityBuilder
         foreach (var station in roads.FuelStations) if (station.Sign != null) roads.SignRenderers.Add(station.Sign);
         meshes.Emit(root.Transform, (group, r) => { if (r.SharedMaterial == mat.Signs) roads.SignRenderers.Add(r); });
         roads.SpawnPoint = CitySites.SpawnPoint(root.Transform);
+        CityMap.Build(root.Transform, blocks);
         yield return 0.7f;
 
         CityProps.Lamps(root.Transform, meshes, mat, roads, colliders);
