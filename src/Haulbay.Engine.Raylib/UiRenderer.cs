@@ -8,10 +8,12 @@ namespace Haulbay.Engine.Raylib;
 /// Draws a frame's UI draw list over the 3D view, in window pixels, with nested clip rectangles.
 /// <para>Under a software rasteriser every blended pixel costs, and a menu stacks layers: the
 /// screen behind, a dimming veil, a window, its list backdrop, its rows. So before drawing, the
-/// opaque unturned rectangles are collected as holes, and whatever an earlier command would put
-/// inside a later hole is left out: rectangles and images are drawn as the pieces around it,
-/// glyphs and small shapes wholly inside it are skipped. What is on screen stays the same, pixel
-/// for pixel, because the opaque rectangle overwrites those pixels anyway.</para>
+/// opaque unturned rectangles (and the solid blocks of pictures drawn at full size or larger) are
+/// collected as holes, and whatever an earlier command would put inside a later hole is left out:
+/// rectangles and pictures are drawn as the pieces around it, glyphs and small shapes wholly
+/// inside it are skipped. Pictures are also drawn only over the box where their texture is not
+/// clear. What is on screen stays the same, pixel for pixel, because the opaque rectangle
+/// overwrites those pixels anyway and clear texels change nothing.</para>
 /// </summary>
 internal sealed class UiRenderer(FontSet fonts) : IDisposable
 {
@@ -112,15 +114,31 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
                     else if (depth > 0) depth--;
                     break;
                 case UiDrawKind.Rect:
+                case UiDrawKind.Image:
                     if (c.Rotation != 0f || GpuMesh.Byte(c.Color.A) != 255 || into.Length == 0) break;
-                    // A rounded corner's arc passes 0.29 r inside the corner, its chords a little more;
-                    // one pixel more keeps the hole clear of any pixel the corner leaves uncovered.
-                    float inset = CornerRadius(c) * 0.35f + 1f;
+                    float x0, y0, x1, y1;
+                    if (c.Kind == UiDrawKind.Rect)
+                    {
+                        // A rounded corner's arc passes 0.29 r inside the corner, its chords a little more;
+                        // one pixel more keeps the hole clear of any pixel the corner leaves uncovered.
+                        float inset = CornerRadius(c) * 0.35f + 1f;
+                        (x0, y0, x1, y1) = (c.Position.X + inset, c.Position.Y + inset, c.Position.X + c.Size.X - inset, c.Position.Y + c.Size.Y - inset);
+                    }
+                    else
+                    {
+                        if (c.RenderTexture != null || c.Texture is not Texture2D tex || !Sharp(c, tex)) break;
+                        var cov = TextureCoverage.Of(tex);
+                        // A texel in from the solid block's edge, the filter reads solid texels only.
+                        if (cov.SolidX1 - cov.SolidX0 < 3 || cov.SolidY1 - cov.SolidY0 < 3) break;
+                        float sx = c.Size.X / tex.Width, sy = c.Size.Y / tex.Height;
+                        (x0, y0) = (c.Position.X + (cov.SolidX0 + 1) * sx, c.Position.Y + (cov.SolidY0 + 1) * sy);
+                        (x1, y1) = (c.Position.X + (cov.SolidX1 - 1) * sx, c.Position.Y + (cov.SolidY1 - 1) * sy);
+                    }
                     var clip = depth > 0 ? stack[depth - 1] : screen;
-                    float x0 = MathF.Ceiling(Math.Max(c.Position.X + inset, clip.X));
-                    float y0 = MathF.Ceiling(Math.Max(c.Position.Y + inset, clip.Y));
-                    float x1 = MathF.Floor(Math.Min(c.Position.X + c.Size.X - inset, clip.X + clip.Width));
-                    float y1 = MathF.Floor(Math.Min(c.Position.Y + c.Size.Y - inset, clip.Y + clip.Height));
+                    x0 = MathF.Ceiling(Math.Max(x0, clip.X));
+                    y0 = MathF.Ceiling(Math.Max(y0, clip.Y));
+                    x1 = MathF.Floor(Math.Min(x1, clip.X + clip.Width));
+                    y1 = MathF.Floor(Math.Min(y1, clip.Y + clip.Height));
                     if (x1 - x0 < MinHoleSide || y1 - y0 < MinHoleSide) break;
                     var hole = new Hole(i, x0, y0, x1, y1);
                     if (count < into.Length) { into[count++] = hole; break; }
@@ -307,15 +325,42 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             return;
         }
         float x0 = c.Position.X, y0 = c.Position.Y, x1 = x0 + c.Size.X, y1 = y0 + c.Size.Y;
+        var quads = new QuadSink(x0, y0, x1, y1, 0f, flipped ? 1f : 0f, 1f, flipped ? 0f : 1f);
+        if (LeaveOutHidden && !flipped && c.Texture is Texture2D image && !image.Repeat && Sharp(c, image))
+        {
+            // Only the box around what is not clear, and a texel more for the filter to fade into.
+            var cov = TextureCoverage.Of(image);
+            if (cov.X1 <= cov.X0) return;
+            float sx = c.Size.X / image.Width, sy = c.Size.Y / image.Height;
+            float bx0 = c.Position.X + Math.Max(0, cov.X0 - 1) * sx, by0 = c.Position.Y + Math.Max(0, cov.Y0 - 1) * sy;
+            float bx1 = c.Position.X + Math.Min(image.Width, cov.X1 + 1) * sx, by1 = c.Position.Y + Math.Min(image.Height, cov.Y1 + 1) * sy;
+            (x0, y0, x1, y1) = (bx0, by0, bx1, by1);
+        }
         foreach (ref readonly var h in later)
             if (h.Contains(x0, y0, x1, y1)) return;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        var quads = new QuadSink(x0, y0, x1, y1, 0f, flipped ? 1f : 0f, 1f, flipped ? 0f : 1f);
         Cut(x0, y0, x1, y1, later, ref quads);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// True when an unturned picture is drawn at least texel for texel, so each pixel is filtered
+    /// from the full-size texels around it alone (no smaller mip levels, no anisotropic spread).
+    /// Mipmapped filtering gets a margin: at exactly full size, rounding could still reach level 1.
+    /// </summary>
+    private static bool Sharp(in UiDrawCommand c, Texture2D tex)
+    {
+        if (c.Rotation != 0f) return false;
+        float need = Quality.FilterFor(tex.Filter, QualitySettings.Level) switch
+        {
+            TextureFilter.Point or TextureFilter.Bilinear => 1f,
+            TextureFilter.Trilinear => 1.02f,
+            _ => float.PositiveInfinity,
+        };
+        return c.Size.X >= tex.Width * need && c.Size.Y >= tex.Height * need;
     }
 
     /// <summary>A filled circle; with a texture, the texture cut to the circle (round avatars, minimap).</summary>

@@ -124,6 +124,47 @@ public sealed class UiOcclusionTests(DisplayFixture display)
     }
 
     [Fact]
+    public void TextureCoverage_ClearMarginsAndSolidBlock_FoundInTexels()
+    {
+        var tex = new Texture2D(40, 30);
+        tex.SetPixel(3, 5, new Color(1, 1, 1, 0.3f));
+        for (int y = 8; y < 20; y++)
+            for (int x = 10; x < 30; x++) tex.SetPixel(x, y, Color.Red);
+        tex.SetPixel(35, 25, Color.Red);
+        tex.Apply();
+        var c = TextureCoverage.Of(tex);
+        Assert.Equal((3, 5, 36, 26), (c.X0, c.Y0, c.X1, c.Y1));
+        Assert.Equal((10, 8, 30, 20), (c.SolidX0, c.SolidY0, c.SolidX1, c.SolidY1));
+
+        // Painted again: the new version is measured again.
+        tex.Fill(Color.Clear);
+        tex.Apply();
+        c = TextureCoverage.Of(tex);
+        Assert.True(c.X1 <= c.X0 && c.SolidX1 <= c.SolidX0, "a clear texture shows nothing");
+    }
+
+    [Theory]
+    // Drawn at twice its size: a hole a texel inside the solid block, in whole pixels.
+    [InlineData(128f, 64f, 1f, true)]
+    // Drawn smaller than its texels: smaller mip levels blur the block's edge.
+    [InlineData(60f, 30f, 1f, false)]
+    // Tinted see-through.
+    [InlineData(128f, 64f, 0.9f, false)]
+    public void FindHoles_PictureWithSolidBlock_HoleOnlyWhenSharpAndOpaque(float w, float h, float alpha, bool hole)
+    {
+        var tex = new Texture2D(64, 32) { Filter = FilterMode.Bilinear, Repeat = false };
+        for (int y = 8; y < 32; y++)
+            for (int x = 8; x < 56; x++) tex.SetPixel(x, y, Color.Blue);
+        tex.Apply();
+        var list = new UiDrawList();
+        Add(list, UiDrawKind.Image, new Vector2(10, 20), new Vector2(w, h), new Color(1, 1, 1, alpha)).Texture = tex;
+        var holes = new UiRenderer.Hole[4];
+        int count = UiRenderer.FindHoles(list.Commands, W, H, holes);
+        Assert.Equal(hole ? 1 : 0, count);
+        if (hole) Assert.Equal(new UiRenderer.Hole(0, 28, 38, 120, 82), holes[0]);
+    }
+
+    [Fact]
     public void Frame_WithHiddenPartsLeftOut_LooksLikeTheFrameDrawnWhole()
     {
         using var s = DisplayScene.Start(display);
@@ -138,21 +179,27 @@ public sealed class UiOcclusionTests(DisplayFixture display)
         tex.Apply();
         Add(list, UiDrawKind.Image, new Vector2(5.5f, 120.25f), new Vector2(310, 90), Color.White).Texture = tex;
         Add(list, UiDrawKind.Circle, new Vector2(100, 60), new Vector2(50, 50), Color.Yellow);
+        // A picture on a clear ground, drawn larger than its texels: soft edges, a solid block, clear margins.
+        var art = new Texture2D(40, 20) { Filter = FilterMode.Bilinear, Repeat = false };
+        for (int y = 6; y < 20; y++)
+            for (int x = 4; x < 36; x++) art.SetPixel(x, y, x is 4 or 35 || y == 6 ? new Color(0.2f, 0.9f, 0.4f, 0.5f) : new Color(0.2f, 0.9f, 0.4f));
+        art.Apply();
+        Add(list, UiDrawKind.Image, new Vector2(203.3f, 100.6f), new Vector2(120, 80), Color.White).Texture = art;
         ref var title = ref Add(list, UiDrawKind.Text, new Vector2(20, 30), new Vector2(280, 60), Color.White);
         title.Text = "HAULBAY Pekerjaan";
         title.FontSize = 40;
-        ref var button = ref Add(list, UiDrawKind.Rect, new Vector2(230, 70), new Vector2(85, 40), new Color(0.9f, 0.5f, 0.1f));
+        ref var button = ref Add(list, UiDrawKind.Rect, new Vector2(150, 70), new Vector2(85, 40), new Color(0.9f, 0.5f, 0.1f));
         button.Radius = 8;
         // A dimming veil over it all, then a window with a see-through list backdrop and opaque rows in a clip.
         Add(list, UiDrawKind.Rect, Vector2.Zero, new Vector2(W, H), new Color(0.02f, 0.04f, 0.08f, 0.62f));
-        Add(list, UiDrawKind.Rect, new Vector2(20.5f, 25), new Vector2(260, 190), new Color(0.09f, 0.14f, 0.23f)).Radius = 14;
-        Add(list, UiDrawKind.Rect, new Vector2(30, 60), new Vector2(240, 140), new Color(0.05f, 0.09f, 0.16f, 0.6f)).Radius = 8;
-        Add(list, UiDrawKind.PushClip, new Vector2(30, 60), new Vector2(240, 140), Color.Clear);
+        Add(list, UiDrawKind.Rect, new Vector2(20.5f, 25), new Vector2(170, 190), new Color(0.09f, 0.14f, 0.23f)).Radius = 14;
+        Add(list, UiDrawKind.Rect, new Vector2(30, 60), new Vector2(150, 140), new Color(0.05f, 0.09f, 0.16f, 0.6f)).Radius = 8;
+        Add(list, UiDrawKind.PushClip, new Vector2(30, 60), new Vector2(150, 140), Color.Clear);
         for (int row = 0; row < 3; row++)
         {
-            Add(list, UiDrawKind.Rect, new Vector2(35, 65 + row * 50), new Vector2(230, 44), new Color(0.12f, 0.19f, 0.31f)).Radius = 8;
-            ref var label = ref Add(list, UiDrawKind.Text, new Vector2(45, 65 + row * 50), new Vector2(200, 44), Color.White);
-            label.Text = "Kirim Galon 1,800";
+            Add(list, UiDrawKind.Rect, new Vector2(35, 65 + row * 50), new Vector2(140, 44), new Color(0.12f, 0.19f, 0.31f)).Radius = 8;
+            ref var label = ref Add(list, UiDrawKind.Text, new Vector2(45, 65 + row * 50), new Vector2(120, 44), Color.White);
+            label.Text = "Galon 1,800";
             label.FontSize = 22;
             label.Align = TextAlign.Left;
         }
