@@ -171,7 +171,7 @@ public sealed partial class GameplayBench : IBenchmark
 
     /// <summary>
     /// Loads the gameplay scene with a fresh profile and truck 1, waits for the truck, puts the
-    /// cargo of job 1 on it and returns the per-frame driver that holds 30 km/h.
+    /// cargo of job 1 on it, shifts to drive and returns the per-frame driver that holds 30 km/h.
     /// </summary>
     private static Action EnterGameplay(EngineHost host, Func<float> delta, RaylibBackend? backend = null)
     {
@@ -194,6 +194,16 @@ public sealed partial class GameplayBench : IBenchmark
         }
         var player = Pool.LivePlayer ?? throw new InvalidOperationException("the truck did not spawn");
         player.PlaceLoad(DataCache.AllJob[1].LoadsObjectTemplate);
+        // The truck starts in neutral: shift to drive on the HUD's gear slider, as a player does.
+        var gear = Component.FindObjectOfType<SliderGear>() ?? throw new InvalidOperationException("no gear slider");
+        while (sw.Elapsed.TotalSeconds < 60 && !gear.Ready)
+        {
+            float dt = 1f / 60f;
+            if (backend != null && !backend.BeginFrame(out dt)) break;
+            host.RunFrame(dt);
+        }
+        if (!gear.Ready) throw new InvalidOperationException("the gear slider never found the truck");
+        gear.Slider!.Value = 1f;
         // The script drives the hub itself: the on-screen layouts, which write the hub every
         // frame from their own controls, are switched off.
         Component.FindObjectOfType<MainControlParent>()?.GameObject.SetActive(false);

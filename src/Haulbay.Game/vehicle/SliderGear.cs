@@ -1,20 +1,44 @@
 using System.Collections;
 using Haulbay.Engine;
 using Haulbay.Engine.UI;
+using Sollum.MyHelper;
 
 /// <summary>
-/// The gear slider: −1 reverse ("R"), 0 neutral ("N"), 1 drive ("D"). It puts the truck in
-/// semi-automatic gear mode once the hub is found, and keeps the hub's neutral flag in step.
+/// The gear slider: −1 reverse ("R"), 0 neutral ("N"), 1 drive ("D"). Once the hub is found it
+/// puts the truck in semi-automatic gear mode and in neutral, so the slider, its letter, the hub
+/// and the truck all start on "N"; the player shifts to "D" to drive off. It keeps the hub's
+/// neutral flag in step, and a player who holds the gas while standing in neutral is told once
+/// per stop to shift.
 /// </summary>
 public class SliderGear : Component
 {
+    /// <summary>The hint for a player pressing the gas in neutral.</summary>
+    public const string ShiftHint = "Geser gigi ke D untuk jalan";
+
+    /// <summary>Seconds of gas held in neutral, standing, before the hint shows.</summary>
+    public const float HintAfterSeconds = 1f;
+
+    /// <summary>Gas travel that counts as pressing the pedal.</summary>
+    public const float HintGas = 0.5f;
+
+    /// <summary>Below this speed (km/h) the truck counts as standing.</summary>
+    public const float StandingKmh = 2f;
+
+    /// <summary>Above this speed (km/h) the truck has left its stop, and the hint may show again at the next.</summary>
+    public const float MovingKmh = 5f;
+
     private Slider? me;
     private PlayerControl? _playerControl;
     private Text? textGear;
+    private float gasInNeutral;
+    private bool hintShown;
 
     public Slider? Slider => me;
 
     public string GearText => textGear?.Value ?? "";
+
+    /// <summary>True once the hub has been found and the starting gear applied.</summary>
+    public bool Ready { get; private set; }
 
     protected override void Awake()
     {
@@ -30,9 +54,21 @@ public class SliderGear : Component
         {
             if (HubWait.IsLive(_playerControl))
             {
-                if (textGear != null) textGear.Value = "N";
                 var vehicle = ActiveVehicle.Get();
                 if (vehicle != null) vehicle.SemiAutomaticGear = true;
+                if (me == null || me.Value == 0f)
+                {
+                    // The truck starts where the slider stands: in neutral.
+                    if (vehicle != null) vehicle.NeutralGear = true;
+                    _playerControl!.Netral = true;
+                    SetLabel("N");
+                }
+                else
+                {
+                    // Moved before the truck was in: the truck takes the gear the slider shows.
+                    OnChangedValue();
+                }
+                Ready = true;
                 yield break;
             }
             _playerControl = FindObjectOfType<PlayerControl>();
@@ -66,6 +102,26 @@ public class SliderGear : Component
             if (hub != null) hub.Netral = false;
             SetLabel("D");
         }
+    }
+
+    protected override void Update()
+    {
+        if (!Ready || !HubWait.IsLive(_playerControl)) return;
+        var vehicle = ActiveVehicle.Get();
+        if (vehicle == null) return;
+        float speed = vehicle.Speed;
+        // Leaving the stop (or neutral) lets the hint show again at the next one.
+        if (!vehicle.NeutralGear || speed > MovingKmh) hintShown = false;
+        if (vehicle.NeutralGear && speed < StandingKmh && _playerControl!.Gas >= HintGas)
+        {
+            gasInNeutral += Time.DeltaTime;
+            if (gasInNeutral >= HintAfterSeconds && !hintShown)
+            {
+                hintShown = true;
+                AndroidTools.ShowAndroidToast(ShiftHint);
+            }
+        }
+        else gasInNeutral = 0f;
     }
 
     private void SetLabel(string s)

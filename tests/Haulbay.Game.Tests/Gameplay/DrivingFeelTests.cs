@@ -7,13 +7,14 @@ namespace Haulbay.Game.Tests.Gameplay;
 /// <summary>How the real truck drives on flat ground, with scripted inputs through the control hub.</summary>
 public class DrivingFeelTests
 {
-    /// <summary>The truck standing at the flat city's spawn point; <paramref name="beforeEnter"/> runs on the fresh host before the scene loads.</summary>
+    /// <summary>The truck standing in drive at the flat city's spawn point; <paramref name="beforeEnter"/> runs on the fresh host before the scene loads.</summary>
     internal static GameplayRig Parked(int carId = 1, Action? beforeEnter = null)
     {
         var rig = new GameplayRig(carId: carId, before: () => VehicleSettings.ControllerType = VehicleControllerType.Custom);
         beforeEnter?.Invoke();
         rig.Enter();
         rig.PastLoading();
+        rig.ShiftToDrive();
         // The script drives the hub itself: the on-screen layouts, which write the hub every
         // frame, are switched off.
         Component.FindObjectOfType<MainControlParent>()!.GameObject.SetActive(false);

@@ -66,6 +66,22 @@ internal sealed class GameplayRig : IDisposable
     /// <summary>Steps past the 2 s after the city loaded, when the scene is ready to drive.</summary>
     public void PastLoading() => Host.StepSeconds(2.2f);
 
+    /// <summary>The HUD's gear slider.</summary>
+    public static SliderGear Gear => Component.FindObjectOfType<SliderGear>() ?? throw new InvalidOperationException("no gear slider");
+
+    /// <summary>
+    /// The truck starts in neutral: moves the HUD's gear slider to "D", as a player does, and
+    /// steps past the gear change.
+    /// </summary>
+    public void ShiftToDrive()
+    {
+        var gear = Gear;
+        Assert.True(Host.StepUntil(() => gear.Ready, 200), "the gear slider never found the truck");
+        gear.Slider!.Value = 1f;
+        Assert.Equal("D", gear.GearText);
+        Host.StepSeconds(0.4f);
+    }
+
     /// <summary>Puts the truck down at a place, standing still.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {

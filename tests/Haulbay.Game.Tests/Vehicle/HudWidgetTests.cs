@@ -1,4 +1,5 @@
 using Haulbay.Engine;
+using Haulbay.Engine.UI;
 
 namespace Haulbay.Game.Tests.Vehicle;
 
@@ -29,6 +30,47 @@ public class HudWidgetTests
         Assert.True(rig.Hub.Netral);
         Assert.False(rig.Vehicle.ChangingGear);
         Assert.Equal(gear, rig.Vehicle.CurrentGear);
+    }
+
+    [Fact]
+    public void GearSlider_HubFound_TruckInNeutralWithSlider()
+    {
+        using var rig = new DrivingRig();
+        // The truck's own flag starts off; the slider puts it in neutral once it has the hub.
+        rig.Vehicle.NeutralGear = false;
+        rig.Host.StepSeconds(1.1f);
+        Assert.True(rig.Hud.Gear.Ready);
+        Assert.Equal(0f, rig.Hud.Gear.Slider!.Value);
+        Assert.Equal("N", rig.Hud.Gear.GearText);
+        Assert.True(rig.Vehicle.NeutralGear);
+        Assert.True(rig.Hub.Netral);
+        Assert.Equal(0f, rig.Vehicle.CurrentRatio);
+    }
+
+    [Fact]
+    public void GearSlider_MovedBeforeHubFound_TruckTakesTheSlidersGear()
+    {
+        using var rig = new DrivingRig();
+        rig.Hud.Gear.Slider!.Value = 1f;
+        rig.Host.StepSeconds(1.1f);
+        Assert.True(rig.Hud.Gear.Ready);
+        Assert.Equal("D", rig.Hud.Gear.GearText);
+        Assert.False(rig.Vehicle.NeutralGear);
+        Assert.False(rig.Hub.Netral);
+    }
+
+    [Fact]
+    public void HelpPanel_Open_ListsTheGearKeysAndPadButtons()
+    {
+        using var rig = new DrivingRig();
+        rig.Hud.Help.Flip();
+        rig.Host.StepFrame();
+        var texts = rig.Hud.Help.panel!.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value).ToArray();
+        var row = ControlsHelp.Lines.Single(l => l.What.StartsWith("Gigi", StringComparison.Ordinal));
+        Assert.Contains(row.What, texts);
+        Assert.Contains(row.Keys, texts);
+        Assert.Contains(row.Pad, texts);
+        foreach (var key in new[] { "R", "N", "D" }) Assert.Contains(key, row.Keys.Split(' '));
     }
 
     [Fact]
