@@ -41,11 +41,13 @@ public sealed partial class GameplayBench : IBenchmark
         var empty = Headless(gameplay: false, frames);
         var play = Headless(gameplay: true, frames);
         var quiet = Headless(gameplay: true, frames, traffic: false);
+        var dark = Headless(gameplay: true, frames, night: true);
         Console.WriteLine();
         Console.WriteLine($"{"headless frame",-26}{"mean ms",9}{"p99 ms",9}{"max ms",9}{"B/frame",9}{"km/h",7}");
         Console.WriteLine($"{"empty scene",-26}{empty.Mean,9:F3}{empty.P99,9:F3}{empty.Max,9:F3}{empty.Bytes,9:F0}{"",7}");
         Console.WriteLine($"{"gameplay, truck + cargo",-26}{play.Mean,9:F3}{play.P99,9:F3}{play.Max,9:F3}{play.Bytes,9:F0}{play.Speed,7:F0}");
         Console.WriteLine($"{"  the same, no traffic",-26}{quiet.Mean,9:F3}{quiet.P99,9:F3}{quiet.Max,9:F3}{quiet.Bytes,9:F0}{quiet.Speed,7:F0}");
+        Console.WriteLine($"{"  the same, at night",-26}{dark.Mean,9:F3}{dark.P99,9:F3}{dark.Max,9:F3}{dark.Bytes,9:F0}{dark.Speed,7:F0}");
         Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies} ({play.Bodies - quiet.Bodies} of them traffic); traffic vehicles on the streets: {play.Traffic}; " +
             $"traffic costs {play.Mean - quiet.Mean:F3} ms a frame (mean)");
         if (play.Bytes > 0) Console.WriteLine($"allocated while measured: {play.Bytes * frames:F0} B in {frames} frames");
@@ -83,16 +85,17 @@ public sealed partial class GameplayBench : IBenchmark
 
         Console.WriteLine();
         Console.WriteLine($"targets: p99 {(play.P99 <= 2.0 ? "meets" : "misses")} 2 ms ({play.P99:F2}), " +
-            $"allocation {(play.Bytes == 0 ? "meets" : "misses")} 0 B/frame ({play.Bytes:F0}), " +
+            $"allocation {(play.Bytes == 0 && dark.Bytes == 0 ? "meets" : "misses")} 0 B/frame (day {play.Bytes:F0}, night {dark.Bytes:F0}), " +
             (double.IsNaN(fps) ? "fps not measured" : $"drawing {(fps >= 60 && nightFps >= 60 ? "meets" : "misses")} 60 fps (day {fps:F0}, night {nightFps:F0})"));
         return 0;
     }
 
     private readonly record struct Headed(double Mean, double P99, double Max, double Bytes, float Speed, int Bodies, int Traffic);
 
-    private static Headed Headless(bool gameplay, int frames, bool traffic = true)
+    private static Headed Headless(bool gameplay, int frames, bool traffic = true, bool night = false)
     {
         EngineHost.Current?.Dispose();
+        WeatherController.StartTimeOverride = night ? 22f : null;
         var dir = TempDir();
         try
         {
@@ -122,7 +125,11 @@ public sealed partial class GameplayBench : IBenchmark
             return new Headed(times.Average(), times[(int)(frames * 0.99)], times[^1], allocated / (double)frames, speed,
                 PhysicsWorld.Current?.BodyCount ?? 0, Component.FindObjectOfType<Haulbay.Traffic.TrafficManager>()?.ActiveCount ?? 0);
         }
-        finally { Remove(dir); }
+        finally
+        {
+            WeatherController.StartTimeOverride = null;
+            Remove(dir);
+        }
     }
 
     private readonly record struct Drawn(double Fps, double SceneMs, double UiMs, double PresentMs, double CpuMs);
