@@ -47,7 +47,7 @@ public sealed partial class GameplayBench : IBenchmark
         Console.WriteLine($"{"empty scene",-26}{empty.Mean,9:F3}{empty.P99,9:F3}{empty.Max,9:F3}{empty.Bytes,9:F0}{"",7}");
         Console.WriteLine($"{"gameplay, truck + cargo",-26}{play.Mean,9:F3}{play.P99,9:F3}{play.Max,9:F3}{play.Bytes,9:F0}{play.Speed,7:F0}");
         Console.WriteLine($"{"  the same, no traffic",-26}{quiet.Mean,9:F3}{quiet.P99,9:F3}{quiet.Max,9:F3}{quiet.Bytes,9:F0}{quiet.Speed,7:F0}");
-        Console.WriteLine($"{"  the same, at night",-26}{dark.Mean,9:F3}{dark.P99,9:F3}{dark.Max,9:F3}{dark.Bytes,9:F0}{dark.Speed,7:F0}");
+        Console.WriteLine($"{"  the same, night, beams",-26}{dark.Mean,9:F3}{dark.P99,9:F3}{dark.Max,9:F3}{dark.Bytes,9:F0}{dark.Speed,7:F0}");
         Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies} ({play.Bodies - quiet.Bodies} of them traffic); traffic vehicles on the streets: {play.Traffic}; " +
             $"traffic costs {play.Mean - quiet.Mean:F3} ms a frame (mean)");
         if (play.Bytes > 0) Console.WriteLine($"allocated while measured: {play.Bytes * frames:F0} B in {frames} frames");
@@ -68,9 +68,9 @@ public sealed partial class GameplayBench : IBenchmark
                     fps = day.Fps;
                     nightFps = night.Fps;
                     Console.WriteLine();
-                    Console.WriteLine($"{"drawn at 1280x720, q3",-26}{"fps",9}{"vs empty",10}{"3D ms",8}{"UI ms",8}{"show ms",9}{"CPU ms",8}");
+                    Console.WriteLine($"{"drawn at 1280x720, q3",-26}{"fps",9}{"vs empty",10}{"3D ms",8}{"UI ms",8}{"show ms",9}{"CPU ms",8}{"B/frame",9}");
                     void Row(string name, Drawn d) =>
-                        Console.WriteLine($"{name,-26}{d.Fps,9:F0}{d.Fps / baseline,10:F3}{d.SceneMs,8:F2}{d.UiMs,8:F2}{d.PresentMs,9:F2}{d.CpuMs,8:F1}");
+                        Console.WriteLine($"{name,-26}{d.Fps,9:F0}{d.Fps / baseline,10:F3}{d.SceneMs,8:F2}{d.UiMs,8:F2}{d.PresentMs,9:F2}{d.CpuMs,8:F1}{d.Bytes,9:F0}");
                     Row("empty window", emptyDrawn);
                     Row("gameplay by day, 10 h", day);
                     Row("gameplay at night, 22 h", night);
@@ -104,6 +104,7 @@ public sealed partial class GameplayBench : IBenchmark
             Action drive = () => { };
             if (gameplay) drive = EnterGameplay(host, () => 1f / 60f);
             if (!traffic) Component.FindObjectOfType<Haulbay.Traffic.TrafficManager>()?.GameObject.SetActive(false);
+            if (gameplay && night && PlayerControl.Instance is { } lights) lights.HeadLight = (int)HeadLight.Status.LOW;
             // 35 seconds of game first: past the JIT's tiering (ten seconds were not enough to reach
             // the optimised code), and past the weather's first day/night check at 30 s, which once
             // gives the city's lit objects that keep their own look their own materials. The measured
@@ -132,7 +133,7 @@ public sealed partial class GameplayBench : IBenchmark
         }
     }
 
-    private readonly record struct Drawn(double Fps, double SceneMs, double UiMs, double PresentMs, double CpuMs);
+    private readonly record struct Drawn(double Fps, double SceneMs, double UiMs, double PresentMs, double CpuMs, double Bytes);
 
     private static Drawn Windowed(bool gameplay, bool night)
     {
@@ -154,6 +155,7 @@ public sealed partial class GameplayBench : IBenchmark
             double scene = 0, ui = 0, present = 0;
             var process = Process.GetCurrentProcess();
             var cpu0 = process.TotalProcessorTime;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < 4 && backend.BeginFrame(out dt))
             {
@@ -167,7 +169,8 @@ public sealed partial class GameplayBench : IBenchmark
             int m = Math.Max(1, n);
             process.Refresh();
             double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
-            return new Drawn(n / sw.Elapsed.TotalSeconds, scene / m, ui / m, present / m, cpu / m);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            return new Drawn(n / sw.Elapsed.TotalSeconds, scene / m, ui / m, present / m, cpu / m, allocated / (double)m);
         }
         finally
         {

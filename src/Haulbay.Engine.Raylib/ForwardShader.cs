@@ -122,7 +122,7 @@ internal sealed unsafe class ForwardShader : IDisposable
 
     public ForwardShader(Variant variant, int lights)
     {
-        Lights = variant.HasFlag(Variant.Unlit) ? 0 : Math.Clamp(lights, 0, MaxLights);
+        Lights = (variant & Variant.Unlit) != 0 ? 0 : Math.Clamp(lights, 0, MaxLights);
         var defines = new StringBuilder("#version 330\n");
         defines.Append("#define LIGHTS ").Append(Lights).Append('\n');
         if (variant.HasFlag(Variant.Unlit)) defines.Append("#define UNLIT\n");

@@ -176,11 +176,22 @@ internal sealed unsafe class GpuMesh : IDisposable
     private void Flush(List<GpuVertex> verts, List<ushort> indices)
     {
         if (indices.Count == 0) { verts.Clear(); return; }
+        uint vao, vbo, ebo;
+        fixed (GpuVertex* v = CollectionsMarshal.AsSpan(verts))
+        fixed (ushort* i = CollectionsMarshal.AsSpan(indices))
+            vao = CreateVertexArray(v, verts.Count, i, indices.Count, dynamic: false, out vbo, out ebo);
+        chunks.Add(new Chunk(vao, vbo, ebo, indices.Count));
+        TriangleCount += indices.Count / 3;
+        verts.Clear();
+        indices.Clear();
+    }
+
+    /// <summary>A vertex array over new vertex and index buffers in the forward shader's layout; <c>dynamic</c> for buffers rewritten often.</summary>
+    internal static uint CreateVertexArray(GpuVertex* v, int vertexCount, ushort* i, int indexCount, bool dynamic, out uint vbo, out uint ebo)
+    {
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        uint vbo, ebo;
-        fixed (GpuVertex* v = CollectionsMarshal.AsSpan(verts))
-            vbo = Rlgl.LoadVertexBuffer(v, verts.Count * GpuVertex.Size, false);
+        vbo = Rlgl.LoadVertexBuffer(v, vertexCount * GpuVertex.Size, dynamic);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GpuVertex.Size, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, GlFloat, false, GpuVertex.Size, 12);
@@ -191,13 +202,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexAttribute(3);
         Rlgl.SetVertexAttribute(4, 1, GlFloat, false, GpuVertex.Size, 36);
         Rlgl.EnableVertexAttribute(4);
-        fixed (ushort* i = CollectionsMarshal.AsSpan(indices))
-            ebo = Rlgl.LoadVertexBufferElement(i, indices.Count * sizeof(ushort), false);
+        ebo = Rlgl.LoadVertexBufferElement(i, indexCount * sizeof(ushort), dynamic);
         Rlgl.DisableVertexArray();
-        chunks.Add(new Chunk(vao, vbo, ebo, indices.Count));
-        TriangleCount += indices.Count / 3;
-        verts.Clear();
-        indices.Clear();
+        return vao;
     }
 
     private void Release()

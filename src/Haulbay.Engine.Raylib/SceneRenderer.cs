@@ -25,7 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Materials duller than this get no sun highlight at all: it would not show.</summary>
     private const float MatteBelow = 0.15f;
 
-    // Every variant for every number of lights, compiled when first needed.
+    // Every variant for every number of lights (an unlit one has none).
     private readonly ForwardShader?[] programs = new ForwardShader?[(int)ForwardShader.Variant.Count * (ForwardShader.MaxLights + 1)];
     private ForwardShader shader;
     private readonly SkyShader sky = new();
@@ -66,8 +66,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        // The plain program is compiled at once, so a driver that refuses the shader shows at start-up.
-        shader = programs[0] = new ForwardShader(ForwardShader.Variant.None, 0);
+        // All compiled at once (about a millisecond each): a driver that refuses the shader shows
+        // at start-up, and nightfall, when the lamps come on, builds nothing new.
+        for (int v = 0; v < (int)ForwardShader.Variant.Count; v++)
+            for (int n = 0; n <= ForwardShader.MaxLights; n++)
+                if (n == 0 || (v & (int)ForwardShader.Variant.Unlit) == 0) programs[Key((ForwardShader.Variant)v, n)] = new ForwardShader((ForwardShader.Variant)v, n);
+        shader = programs[0]!;
     }
 
     private struct DrawItem
@@ -315,9 +319,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Use(ForwardShader.Variant variant, int lights = 0, bool force = false)
     {
         if (fogOn) variant |= ForwardShader.Variant.Fog;
-        if (variant.HasFlag(ForwardShader.Variant.Unlit)) lights = 0;
-        int key = (int)variant * (ForwardShader.MaxLights + 1) + lights;
-        var p = programs[key] ??= new ForwardShader(variant, lights);
+        if ((variant & ForwardShader.Variant.Unlit) != 0) lights = 0;
+        var p = programs[Key(variant, lights)]!;
         if (p != shader || force)
         {
             shader = p;
@@ -338,6 +341,8 @@ internal sealed class SceneRenderer : IDisposable
         ForwardShader.Set(p.FogColor, env.FogColor);
         ForwardShader.Set(p.FogParams, env.Fog);
     }
+
+    private static int Key(ForwardShader.Variant variant, int lights) => (int)variant * (ForwardShader.MaxLights + 1) + lights;
 
     /// <summary>The variant a material needs: no lighting when unlit, the sun's highlight only where it would show.</summary>
     private ForwardShader.Variant VariantFor(Material mat)
@@ -446,7 +451,7 @@ internal sealed class SceneRenderer : IDisposable
             var line = lines[i];
             if (!line.IsAlive || !line.IsActiveAndEnabled || line.PositionCount < 2) continue;
             var ribbon = LineRibbon.For(line);
-            if (ribbon.Gpu == null) continue;
+            if (!ribbon.HasGeometry) continue;
             if (!frustum.Intersects(ribbon.Bounds)) continue;
             var c = line.Color;
             int lights = line.Unlit ? 0 : ChooseLights(ribbon.Bounds);
@@ -462,7 +467,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(whiteTexture);
             Rlgl.DisableBackfaceCulling();
-            ribbon.Gpu.Draw();
+            ribbon.Draw();
         }
     }
 
