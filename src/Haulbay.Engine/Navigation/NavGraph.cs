@@ -30,6 +30,14 @@ public sealed class NavGraph
     /// <summary>Number of edges added.</summary>
     public int EdgeCount => pending.Count;
 
+    /// <summary>
+    /// How far beside an edge, in metres, a route may start and join it part-way: standing along
+    /// an edge (between its ends, at most this far to the side) a route may run straight on to the
+    /// edge's far end instead of first going back to its near end. 0, the default: routes join the
+    /// graph at nodes only.
+    /// </summary>
+    public float EdgeJoinDistance { get; set; }
+
     /// <summary>Whether <see cref="Build"/> has run since the last change.</summary>
     public bool IsBuilt { get; private set; }
 

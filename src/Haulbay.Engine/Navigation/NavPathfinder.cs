@@ -78,6 +78,25 @@ public sealed class NavPathfinder
         if (starts == 0) { joinScratch[0] = nearStart; starts = 1; }
         for (int k = 0; k < starts; k++)
             Relax(joinScratch[k], start, Vector3.Distance(from, graph.Position(joinScratch[k])), to, gen);
+        // Standing along an edge that leaves a node near the start, the route may join that edge
+        // where it stands and run on to its far end: going back to the near end first would double
+        // back on itself.
+        float side = graph.EdgeJoinDistance;
+        if (side > 0f)
+        {
+            for (int k = 0; k < starts; k++)
+            {
+                int u = joinScratch[k];
+                var a = graph.Position(u);
+                int deg = graph.OutDegree(u);
+                for (int i = 0; i < deg; i++)
+                {
+                    int v = graph.OutTarget(u, i);
+                    if (AlongEdge(from, a, graph.Position(v), side))
+                        Relax(v, start, Vector3.Distance(from, graph.Position(v)), to, gen);
+                }
+            }
+        }
 
         bool found = false;
         while (heapCount > 0)
@@ -104,6 +123,19 @@ public sealed class NavPathfinder
         for (int v = previous[goal]; v != start; v = previous[v]) nodes.Add(v);
         nodes.Reverse();
         return true;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies beside the edge from <paramref name="a"/> to <paramref name="b"/>, strictly between its ends and at most <paramref name="side"/> from it, seen from above.</summary>
+    private static bool AlongEdge(Vector3 p, Vector3 a, Vector3 b, float side)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        float len2 = ex * ex + ez * ez;
+        if (len2 < 1e-6f) return false;
+        float px = p.X - a.X, pz = p.Z - a.Z;
+        float t = (px * ex + pz * ez) / len2;
+        if (t <= 0f || t >= 1f) return false;
+        float dx = px - ex * t, dz = pz - ez * t;
+        return dx * dx + dz * dz <= side * side;
     }
 
     private void Relax(int v, int from, float c, Vector3 to, int gen)

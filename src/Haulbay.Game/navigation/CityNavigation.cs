@@ -9,6 +9,9 @@ namespace Haulbay.Game.Navigation;
 /// </summary>
 public static class CityNavigation
 {
+    /// <summary>How far beside a lane, in metres, a route may start and join it part-way: the lane beside the truck's and a little more.</summary>
+    public const float EdgeJoinDistance = 1.5f * Haulbay.Game.Content.CityPlan.LaneWidth;
+
     private static RoadGraph? builtFrom;
     private static NavGraph? built;
 
@@ -19,6 +22,10 @@ public static class CityNavigation
         var g = new NavGraph();
         foreach (var n in roads.Nodes) g.AddNode(n.Position);
         foreach (var e in roads.Edges) g.AddEdge(e.From, e.To, e.Length);
+        // A truck stopped a few metres past a lane node, in that lane or the next, joins the lane
+        // where it stands: a route that went back to the node first would fold the route line
+        // into a zig-zag beside the truck.
+        g.EdgeJoinDistance = EdgeJoinDistance;
         g.Build();
         builtFrom = roads;
         built = g;
