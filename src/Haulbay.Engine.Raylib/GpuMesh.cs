@@ -29,8 +29,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Meshes with more triangles than this, spread wider than two cells, are cut into cells.</summary>
     private const int CellTriangles = 4096;
-    private const float MinCellSize = 25f;
-    private const int MaxCellsPerSide = 16;
+    private const float MinCellSize = 15f;
+    private const int MaxCellsPerSide = 27;
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 

@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly List<Light> candidates = [];
+    private readonly List<LightReach> reaches = [];
     private readonly Vector4[] lightPos = new Vector4[ForwardShader.MaxLights];
     private readonly Vector3[] lightCol = new Vector3[ForwardShader.MaxLights];
     private readonly Vector4[] lightSpot = new Vector4[ForwardShader.MaxLights];
@@ -54,6 +55,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>Where a candidate light reaches: its sphere of range and, for a spot, its cone.</summary>
+    internal readonly record struct LightReach(Vector3 Position, Vector3 Axis, float Range, float Cos, float Sin, bool Spot);
 
     /// <summary>What every program is given once per camera.</summary>
     private struct CameraUniforms
@@ -260,6 +264,7 @@ internal sealed class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         candidates.Clear();
+        reaches.Clear();
         var world = RenderWorld.Current;
         int maxLights = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
         if (maxLights > 0)
@@ -268,7 +273,11 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var l in world.Lights)
             {
                 if (l == sun || l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f || !l.IsAlive || !l.IsActiveAndEnabled) continue;
-                if (frustum.Intersects(l.Transform.Position, l.Range)) candidates.Add(l);
+                var pos = l.Transform.Position;
+                if (!frustum.Intersects(pos, l.Range)) continue;
+                candidates.Add(l);
+                float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+                reaches.Add(new LightReach(pos, Vector3.Normalize(l.Transform.Forward), l.Range, MathF.Cos(half), MathF.Sin(half), l.Type == LightType.Spot));
             }
         }
 
@@ -385,11 +394,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         int max = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
         int n = 0;
-        foreach (var l in candidates)
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var p = l.Transform.Position;
-            float d = DistanceTo(b, p);
-            if (d > l.Range) continue;
+            var l = candidates[i];
+            var reach = reaches[i];
+            float d = DistanceTo(b, reach.Position);
+            if (d > reach.Range || (reach.Spot && OutsideCone(b, reach))) continue;
             // Insert by distance into the short list.
             int at = n;
             while (at > 0 && chosenDist[at - 1] > d) at--;
@@ -401,6 +411,21 @@ internal sealed class SceneRenderer : IDisposable
             if (n < max) n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// Whether a box lies wholly outside a spot light's cone (tested with the box's bounding
+    /// sphere): headlights do not light what is behind the truck, nor a street lamp the far side
+    /// of the road, so neither is added up in those pixels.
+    /// </summary>
+    internal static bool OutsideCone(in Bounds b, in LightReach reach)
+    {
+        float r = (b.Size * 0.5f).Length();
+        var v = b.Center - reach.Position;
+        float along = Vector3.Dot(v, reach.Axis);
+        if (along < -r) return true;
+        float across = MathF.Sqrt(MathF.Max(v.LengthSquared() - along * along, 0f));
+        return reach.Cos * across - along * reach.Sin > r;
     }
 
     /// <summary>Gives the program in use the chosen lights, unless it holds them already.</summary>

@@ -114,6 +114,58 @@ public sealed class LightingTests(DisplayFixture display)
         else Assert.True(Brightness(nearLamp) < 0.05f, $"wall by the lamp at quality 0 {nearLamp}");
     }
 
+    [Theory]
+    // One, three and the six a quality-3 surface takes: every lamp of the draw adds its own pool.
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void PointLights_SeveralOnOneWall_EachLightsItsOwnPool(int count)
+    {
+        using var s = DisplayScene.Start(display, 3);
+        RenderSettings.AmbientLight = Color.Black;
+        s.AddCamera(new Vector3(0, 0, -6), Vector3.Zero);
+        s.AddBox(new Vector3(0, 0, 1), new Vector3(12, 10, 0.2f), Color.White);
+        var xs = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            xs[i] = count == 1 ? 0f : -2.5f + 5f * i / (count - 1);
+            var lamp = new GameObject("Lamp" + i);
+            lamp.Transform.Position = new Vector3(xs[i], 0, 0.5f);
+            var l = lamp.AddComponent<Light>();
+            l.Type = LightType.Point;
+            l.Range = 0.9f;
+            l.Intensity = 2f;
+        }
+        var f = s.Capture();
+        // The wall's plane (z = 0.9) seen from z = −6 with a 60° view: metres to pixels.
+        float pxPerMetre = H / 2f / (6.9f * MathF.Tan(MathF.PI / 6f));
+        foreach (var x in xs)
+        {
+            var pool = f.Average((int)(W / 2 + x * pxPerMetre) - 2, H / 2 - 2, 4, 4);
+            Assert.True(Brightness(pool) > 0.3f, $"wall in front of the lamp at x = {x}: {pool}");
+        }
+        var between = f.Average(W / 2 + (int)(4.5f * pxPerMetre) - 2, H / 2 - 2, 4, 4);
+        Assert.True(Brightness(between) < 0.05f, $"wall beyond the lamps {between}");
+    }
+
+    [Theory]
+    // A street lamp 7 m up, pointing down with a 125° cone and 26 m of range:
+    // the pavement under it is lit,
+    [InlineData(0f, 0f, 4f, false)]
+    // the road 10 m aside still is,
+    [InlineData(10f, 0f, 4f, false)]
+    // a box 30 m aside lies in its range sphere's corner but outside the cone,
+    [InlineData(24f, 0f, 2f, true)]
+    // and the roof of a tower beside it, above the lamp, is behind it.
+    [InlineData(3f, 14f, 2f, true)]
+    public void SpotCone_StreetLamp_CullsBoxesItCannotLight(float aside, float height, float size, bool outside)
+    {
+        var lamp = new SceneRenderer.LightReach(new Vector3(0, 7, 0), -Vector3.UnitY, 26f, MathF.Cos(62.5f * MathF.PI / 180f), MathF.Sin(62.5f * MathF.PI / 180f), Spot: true);
+        var half = new Vector3(size / 2, 0.1f, size / 2);
+        var centre = new Vector3(aside, height, 0);
+        Assert.Equal(outside, SceneRenderer.OutsideCone(new Bounds(centre - half, centre + half), lamp));
+    }
+
     [Fact]
     public void SpotLight_LightsInsideItsConeOnly()
     {
