@@ -149,8 +149,10 @@ public sealed partial class GameplayBench : IBenchmark
             Action drive = () => { };
             if (gameplay) drive = EnterGameplay(host, () => dt, backend);
             if (gameplay && night && PlayerControl.Instance is { } lights) lights.HeadLight = (int)HeadLight.Status.LOW;
+            // Past the first look of the day or night: lit objects switch 1–5 s after the first
+            // check, each on its own random delay, and that switch is not steady driving.
             var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 3 && backend.BeginFrame(out dt)) { drive(); host.RunFrame(dt); }
+            while (warm.Elapsed.TotalSeconds < 7 && backend.BeginFrame(out dt)) { drive(); host.RunFrame(dt); }
             int n = 0;
             double scene = 0, ui = 0, present = 0;
             var process = Process.GetCurrentProcess();
