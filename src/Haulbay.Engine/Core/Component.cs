@@ -19,6 +19,13 @@ public abstract class Component
     internal bool EnabledCallbacksFired;
     internal readonly ComponentKind Kind;
 
+    /// <summary>Awake has run. Only such a component gets OnDestroy: one that never woke (its object stayed inactive) set nothing up to undo.</summary>
+    internal bool Awoken;
+
+    // Where the component sits in the host's Update, LateUpdate and FixedUpdate lists (-1: not in it),
+    // so destroying it clears its entry without searching the lists.
+    internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1;
+
     protected Component()
     {
         Kind = ComponentKind.Of(GetType());

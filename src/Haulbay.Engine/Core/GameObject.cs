@@ -81,7 +81,7 @@ public sealed class GameObject
         c.GameObject = this;
         Components.Add(c);
         if (Host != null) Host.OnComponentAdded(c);
-        else { c.Stage = LifecycleStage.Awake; c.Awake(); }
+        else { c.Stage = LifecycleStage.Awake; c.Awoken = true; c.Awake(); }
     }
 
     public T? GetComponent<T>() where T : class

@@ -131,6 +131,13 @@ public sealed class Transform : Component
         Parent = null;
     }
 
+    /// <summary>Lets go of every child at once, when they have all been destroyed with this one.</summary>
+    internal void DetachChildrenForDestroy()
+    {
+        foreach (var c in children) c.Parent = null;
+        children.Clear();
+    }
+
     private void MarkDirty()
     {
         Version++;

@@ -191,10 +191,11 @@ public sealed partial class EngineHost : IDisposable
     private void Activate(Component c)
     {
         c.Stage = LifecycleStage.Awake;
+        c.Awoken = true;
         var kind = c.Kind;
-        if (kind.HasUpdate) updaters.Add(c);
-        if (kind.HasLateUpdate) lateUpdaters.Add(c);
-        if (kind.HasFixedUpdate) fixedUpdaters.Add(c);
+        if (kind.HasUpdate) c.UpdateSlot = Append(updaters, c);
+        if (kind.HasLateUpdate) c.LateUpdateSlot = Append(lateUpdaters, c);
+        if (kind.HasFixedUpdate) c.FixedUpdateSlot = Append(fixedUpdaters, c);
         waitingForStart.Add(c);
         try { c.Awake(); }
         catch (Exception e) { Debug.LogError($"{c}: Awake failed: {e}"); }
@@ -204,6 +205,12 @@ public sealed partial class EngineHost : IDisposable
             try { c.OnEnable(); }
             catch (Exception e) { Debug.LogError($"{c}: OnEnable failed: {e}"); }
         }
+    }
+
+    private static int Append(List<Component?> list, Component c)
+    {
+        list.Add(c);
+        return list.Count - 1;
     }
 
     internal void RefreshEnabled(Component c)
@@ -330,13 +337,24 @@ public sealed partial class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Destroys an object and its children now: OnDisable, OnDestroy, then detach.</summary>
-    internal void DestroyImmediate(GameObject obj)
+    /// <summary>
+    /// Destroys an object and its children now: OnDisable, OnDestroy, then detach. With
+    /// <paramref name="unlink"/> false the caller empties the list holding the object (its parent's
+    /// children, or the roots of a scene being unloaded) once all of them are gone, instead of each
+    /// being taken out of it one by one, which costs a shift of the list for every object.
+    /// </summary>
+    internal void DestroyImmediate(GameObject obj, bool unlink = true)
     {
         MarkDestroying(obj);
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
+        var children = obj.Transform.Children;
+        if (children.Count > 0)
+        {
+            foreach (var child in children.ToArray()) DestroyImmediate(child.GameObject, unlink: false);
+            obj.Transform.DetachChildrenForDestroy();
+        }
         foreach (var c in obj.Components.ToArray())
             if (c is not Transform) FinishComponent(c);
+        if (!unlink) return;
         if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
         else Scenes.RemoveRoot(obj);
     }
@@ -352,29 +370,52 @@ public sealed partial class EngineHost : IDisposable
             try { c.OnDisable(); }
             catch (Exception e) { Debug.LogError($"{c}: OnDisable failed: {e}"); }
         }
-        try { c.OnDestroy(); }
-        catch (Exception e) { Debug.LogError($"{c}: OnDestroy failed: {e}"); }
+        // A component that never woke set nothing up (no listeners, no statics), so it has nothing to undo.
+        if (c.Awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Debug.LogError($"{c}: OnDestroy failed: {e}"); }
+        }
         c.Stage = LifecycleStage.Destroyed;
         c.GameObject.Components.Remove(c);
-        tombstones += Tomb(updaters, c) + Tomb(lateUpdaters, c) + Tomb(fixedUpdaters, c);
-        waitingForStart.Remove(c);
+        // Its entries in the per-frame lists become holes, closed up once at the end of the frame, so
+        // the others keep their order and unloading thousands of components costs no list searches.
+        // A destroyed one still waiting for Start is dropped by the next RunStarts.
+        tombstones += Tomb(updaters, ref c.UpdateSlot) + Tomb(lateUpdaters, ref c.LateUpdateSlot) + Tomb(fixedUpdaters, ref c.FixedUpdateSlot);
     }
 
-    private static int Tomb(List<Component?> list, Component c)
+    private static int Tomb(List<Component?> list, ref int slot)
     {
-        int i = list.IndexOf(c);
-        if (i < 0) return 0;
-        list[i] = null;
+        if (slot < 0) return 0;
+        list[slot] = null;
+        slot = -1;
         return 1;
     }
 
     private void Compact()
     {
         if (tombstones == 0) return;
-        updaters.RemoveAll(static c => c == null);
-        lateUpdaters.RemoveAll(static c => c == null);
-        fixedUpdaters.RemoveAll(static c => c == null);
+        Compact(updaters, static c => ref c.UpdateSlot);
+        Compact(lateUpdaters, static c => ref c.LateUpdateSlot);
+        Compact(fixedUpdaters, static c => ref c.FixedUpdateSlot);
         tombstones = 0;
+    }
+
+    private delegate ref int SlotOf(Component c);
+
+    // Closes the holes in one list, keeping the order of the rest and telling each where it now sits.
+    private static void Compact(List<Component?> list, SlotOf slotOf)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            list[kept] = c;
+            slotOf(c) = kept;
+            kept++;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     public void Dispose()

@@ -79,7 +79,7 @@ internal sealed class SceneSet
     public void DestroyAll()
     {
         foreach (var s in loaded.ToArray()) UnloadNow(s);
-        foreach (var root in DontDestroy.Roots.ToArray()) host.DestroyImmediate(root);
+        foreach (var root in DontDestroy.Roots.ToArray()) host.DestroyImmediate(root, unlink: false);
         DontDestroy.Roots.Clear();
         pending.Clear();
     }
@@ -165,7 +165,7 @@ internal sealed class SceneSet
     private void UnloadNow(Scene s)
     {
         if (s.IsDontDestroyOnLoad) return;
-        foreach (var root in s.Roots.ToArray()) host.DestroyImmediate(root);
+        foreach (var root in s.Roots.ToArray()) host.DestroyImmediate(root, unlink: false);
         s.Roots.Clear();
         s.IsLoaded = false;
         loaded.Remove(s);
