@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Haulbay.Engine;
+using Haulbay.Engine.Scenes;
 using Haulbay.Engine.Testing;
 using Haulbay.Game.Content;
 using Haulbay.Game.Content.City;
@@ -12,7 +13,9 @@ namespace Haulbay.Bench;
 /// alone; what it hands the renderer and the physics (renderers, vertices, static boxes); a
 /// physics step with twenty resting crates on the city beside the same crates on a bare slab, and
 /// without crates (the city's own cost per step, set against the same number of far static boxes);
-/// and route searches across the city.
+/// and route searches across the city. Unloading: destroying the built city, beside the time it took
+/// to build; and unloading a scene of many objects whose components all run every frame, at two counts, so a
+/// removal cost that grows with the number of live components shows as a ratio well above the count's.
 /// </summary>
 public sealed class CityBench : IBenchmark
 {
@@ -37,6 +40,7 @@ public sealed class CityBench : IBenchmark
         Console.WriteLine($"{"road graph alone (baseline)",-34} {graphMs,10:F1} {1.0,9:F1}");
         Console.WriteLine($"{"whole city",-34} {cityMs,10:F1} {cityMs / graphMs,9:F1}");
         Console.WriteLine($"city: {renderers} renderers, {vertices:N0} vertices, {boxes} static boxes");
+        ReportUnloads();
 
         double slab = StepMicros(withCity: false);
         double city = StepMicros(withCity: true);
@@ -65,6 +69,70 @@ public sealed class CityBench : IBenchmark
             }
         Console.WriteLine($"route search across the city: {sw.Elapsed.TotalMilliseconds * 1000 / searches:F0} µs per route ({graph.Nodes.Count} nodes, {graph.Edges.Count} edges)");
         return 0;
+    }
+
+    private static void ReportUnloads()
+    {
+        double build = 0, unload = 0;
+        Median(3, () =>
+        {
+            using var t = TestHost.Start();
+            var sw = Stopwatch.StartNew();
+            var root = CityBuilder.BuildNow();
+            t.StepFrames(1);
+            double b = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            GameObject.Destroy(root);
+            t.StepFrames(1);
+            double u = sw.Elapsed.TotalMilliseconds;
+            if (unload == 0 || u < unload) { unload = u; build = b; }
+        });
+        Console.WriteLine($"{"unloading",-34} {"ms",10} {"× build",9}");
+        Console.WriteLine($"{"build the city + a frame (baseline)",-34} {build,10:F1} {1.0,9:F2}");
+        Console.WriteLine($"{"destroy the city + a frame",-34} {unload,10:F1} {unload / build,9:F2}");
+        const int few = 2000, many = 16000;
+        UnloadTickers(few); // warms the code up, so the first measured count is not paying for the JIT
+        var (fewBuild, fewUnload) = UnloadTickers(few);
+        var (manyBuild, manyUnload) = UnloadTickers(many);
+        Console.WriteLine($"{$"{few} ticking objects: load",-34} {fewBuild,10:F1} {1.0,9:F2}");
+        Console.WriteLine($"{$"{few} ticking objects: unload",-34} {fewUnload,10:F1} {fewUnload / fewBuild,9:F2}");
+        Console.WriteLine($"{$"{many} ticking objects: load",-34} {manyBuild,10:F1} {manyBuild / fewBuild,9:F2}");
+        Console.WriteLine($"{$"{many} ticking objects: unload",-34} {manyUnload,10:F1} {manyUnload / fewBuild,9:F2}");
+        Console.WriteLine($"unload time {many} / {few} objects: {manyUnload / fewUnload:F1}x for {many / few}x the objects");
+    }
+
+    // Loads a scene of n objects, each with a component in every per-frame list, runs a frame, then
+    // unloads the scene. The fastest of three runs, in ms: from the load request to the frame after
+    // the scene is in, and the frame that unloads it.
+    private static (double Build, double Unload) UnloadTickers(int n)
+    {
+        SceneManager.Register("BenchTickers", (Scene _) =>
+        {
+            for (int i = 0; i < n; i++) new GameObject("Ticker").AddComponent<Ticker>();
+        });
+        double build = double.MaxValue, unload = double.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            using var t = TestHost.Start();
+            var sw = Stopwatch.StartNew();
+            t.LoadScene("BenchTickers");
+            t.StepFrames(1);
+            build = Math.Min(build, sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            SceneManager.UnloadSceneAsync("BenchTickers");
+            t.StepFrames(1);
+            unload = Math.Min(unload, sw.Elapsed.TotalMilliseconds);
+        }
+        return (build, unload);
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+
+        protected override void Update() => Ticks++;
+        protected override void LateUpdate() => Ticks++;
+        protected override void FixedUpdate() => Ticks++;
     }
 
     private static double Median(int runs, Action run)
