@@ -32,12 +32,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
-    private readonly List<Light> candidates = [];
-    private readonly List<LightReach> reaches = [];
+    private readonly List<LightReach> candidates = [];
     private readonly Vector4[] lightPos = new Vector4[ForwardShader.MaxLights];
     private readonly Vector3[] lightCol = new Vector3[ForwardShader.MaxLights];
     private readonly Vector4[] lightSpot = new Vector4[ForwardShader.MaxLights];
-    private readonly Light?[] chosen = new Light?[ForwardShader.MaxLights];
+    private readonly LightReach[] chosen = new LightReach[ForwardShader.MaxLights];
     private readonly float[] chosenDist = new float[ForwardShader.MaxLights];
     private readonly Material fallbackMaterial = new("Default");
     private readonly uint whiteTexture = Rlgl.GetTextureIdDefault();
@@ -56,8 +55,8 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    /// <summary>Where a candidate light reaches: its sphere of range and, for a spot, its cone.</summary>
-    internal readonly record struct LightReach(Vector3 Position, Vector3 Axis, float Range, float Cos, float Sin, bool Spot);
+    /// <summary>A light in view this camera, and where it reaches: its sphere of range and, for a spot, its cone.</summary>
+    internal readonly record struct LightReach(Vector3 Position, Vector3 Axis, float Range, float Cos, float Sin, bool Spot, Light? Light = null);
 
     /// <summary>What every program is given once per camera.</summary>
     private struct CameraUniforms
@@ -264,7 +263,6 @@ internal sealed class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         candidates.Clear();
-        reaches.Clear();
         var world = RenderWorld.Current;
         int maxLights = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
         if (maxLights > 0)
@@ -275,9 +273,8 @@ internal sealed class SceneRenderer : IDisposable
                 if (l == sun || l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f || !l.IsAlive || !l.IsActiveAndEnabled) continue;
                 var pos = l.Transform.Position;
                 if (!frustum.Intersects(pos, l.Range)) continue;
-                candidates.Add(l);
                 float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-                reaches.Add(new LightReach(pos, Vector3.Normalize(l.Transform.Forward), l.Range, MathF.Cos(half), MathF.Sin(half), l.Type == LightType.Spot));
+                candidates.Add(new LightReach(pos, Vector3.Normalize(l.Transform.Forward), l.Range, MathF.Cos(half), MathF.Sin(half), l.Type == LightType.Spot, l));
             }
         }
 
@@ -394,10 +391,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         int max = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
         int n = 0;
-        for (int i = 0; i < candidates.Count; i++)
+        foreach (var reach in candidates)
         {
-            var l = candidates[i];
-            var reach = reaches[i];
             float d = DistanceTo(b, reach.Position);
             if (d > reach.Range || (reach.Spot && OutsideCone(b, reach))) continue;
             // Insert by distance into the short list.
@@ -406,7 +401,7 @@ internal sealed class SceneRenderer : IDisposable
             if (at >= max) continue;
             int last = Math.Min(n, max - 1);
             for (int k = last; k > at; k--) { chosen[k] = chosen[k - 1]; chosenDist[k] = chosenDist[k - 1]; }
-            chosen[at] = l;
+            chosen[at] = reach;
             chosenDist[at] = d;
             if (n < max) n++;
         }
@@ -436,17 +431,17 @@ internal sealed class SceneRenderer : IDisposable
         if (n == shader.UploadedCount)
         {
             bool same = true;
-            for (int i = 0; i < n && same; i++) same = ReferenceEquals(chosen[i], uploaded[i]);
+            for (int i = 0; i < n && same; i++) same = ReferenceEquals(chosen[i].Light, uploaded[i]);
             if (same) return;
         }
         for (int i = 0; i < n; i++)
         {
-            var l = chosen[i]!;
+            ref readonly var reach = ref chosen[i];
+            var l = reach.Light!;
             uploaded[i] = l;
-            var t = l.Transform;
-            lightPos[i] = new Vector4(t.Position, 1f / l.Range);
+            lightPos[i] = new Vector4(reach.Position, 1f / reach.Range);
             lightCol[i] = ForwardShader.Rgb(l.Color) * l.Intensity;
-            lightSpot[i] = SpotTerm(l);
+            lightSpot[i] = SpotTerm(reach);
         }
         shader.UploadedCount = n;
         ForwardShader.Set(shader.LightPosRange, lightPos.AsSpan(0, n));
@@ -459,12 +454,11 @@ internal sealed class SceneRenderer : IDisposable
     /// point to the light, <c>dot(toLight, xyz) + w</c> is 0 on the cone's edge and 1 a quarter of
     /// the way in towards its axis. A point light gets (0, 0, 0, 1): lit all round.
     /// </summary>
-    internal static Vector4 SpotTerm(Light l)
+    internal static Vector4 SpotTerm(in LightReach reach)
     {
-        if (l.Type != LightType.Spot) return new Vector4(0f, 0f, 0f, 1f);
-        float outer = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
-        float scale = 1f / Math.Max(1e-4f, (1f - outer) * 0.25f);
-        return new Vector4(-Vector3.Normalize(l.Transform.Forward) * scale, -outer * scale);
+        if (!reach.Spot) return new Vector4(0f, 0f, 0f, 1f);
+        float scale = 1f / Math.Max(1e-4f, (1f - reach.Cos) * 0.25f);
+        return new Vector4(-reach.Axis * scale, -reach.Cos * scale);
     }
 
     private void DrawLines()
