@@ -119,8 +119,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         var info = face.Font.Glyphs[g];
         float x0 = x + (info.OffsetX - pad) * scale, y0 = y + (info.OffsetY - pad) * scale;
         float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
-        foreach (ref readonly var h in hidden)
-            if (h.Contains(x0, y0, x1, y1)) return;
+        if (UiRenderer.Covered(hidden, x0, y0, x1, y1)) return;
         float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
         float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);

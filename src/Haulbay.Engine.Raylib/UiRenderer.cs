@@ -158,10 +158,13 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     private static float Area(in Hole h) => (h.X1 - h.X0) * (h.Y1 - h.Y0);
 
     /// <summary>True when the command lies wholly inside a later hole (with a pixel to spare for edge pixels).</summary>
-    private static bool Hidden(in UiDrawCommand c, ReadOnlySpan<Hole> later)
+    private static bool Hidden(in UiDrawCommand c, ReadOnlySpan<Hole> later) =>
+        Covered(later, c.Position.X - 1f, c.Position.Y - 1f, c.Position.X + c.Size.X + 1f, c.Position.Y + c.Size.Y + 1f);
+
+    /// <summary>True when one of the holes holds the whole box.</summary>
+    internal static bool Covered(ReadOnlySpan<Hole> holes, float x0, float y0, float x1, float y1)
     {
-        float x0 = c.Position.X - 1f, y0 = c.Position.Y - 1f, x1 = c.Position.X + c.Size.X + 1f, y1 = c.Position.Y + c.Size.Y + 1f;
-        foreach (ref readonly var h in later)
+        foreach (ref readonly var h in holes)
             if (h.Contains(x0, y0, x1, y1)) return true;
         return false;
     }
@@ -181,8 +184,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     {
         if (c.Color.A <= 0f || c.Size.X <= 0f || c.Size.Y <= 0f) return;
         float x0 = c.Position.X, y0 = c.Position.Y, x1 = x0 + c.Size.X, y1 = y0 + c.Size.Y;
-        foreach (ref readonly var h in later)
-            if (h.Contains(x0, y0, x1, y1)) return;
+        if (Covered(later, x0, y0, x1, y1)) return;
         var col = SceneRenderer.ToRl(c.Color);
         var quads = new QuadSink(x0, y0, x1, y1, 0f, 0f, 1f, 1f);
         Rlgl.SetTexture(white);
@@ -211,8 +213,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     /// <summary>A quarter disc from <paramref name="angle"/> degrees on, two segments to a quad, as raylib draws it.</summary>
     private static void CornerFan(Vector2 centre, float r, float angle, int segments, ReadOnlySpan<Hole> later)
     {
-        foreach (ref readonly var h in later)
-            if (h.Contains(centre.X - r - 1f, centre.Y - r - 1f, centre.X + r + 1f, centre.Y + r + 1f)) return;
+        if (Covered(later, centre.X - r - 1f, centre.Y - r - 1f, centre.X + r + 1f, centre.Y + r + 1f)) return;
         float step = 90f / segments;
         Rlgl.TexCoord2f(0.5f, 0.5f);
         for (int i = 0; i < segments / 2; i++)
@@ -336,8 +337,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             float bx1 = c.Position.X + Math.Min(image.Width, cov.X1 + 1) * sx, by1 = c.Position.Y + Math.Min(image.Height, cov.Y1 + 1) * sy;
             (x0, y0, x1, y1) = (bx0, by0, bx1, by1);
         }
-        foreach (ref readonly var h in later)
-            if (h.Contains(x0, y0, x1, y1)) return;
+        if (Covered(later, x0, y0, x1, y1)) return;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
