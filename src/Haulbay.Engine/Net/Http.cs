@@ -61,8 +61,9 @@ public static class Http
         {
             body = HttpJson.ToUtf8(record);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
+            // ArgumentException: a NaN or infinite number, which JSON cannot hold.
             Fail(exchange, onFailure, new HttpError(HttpFailureKind.BadRequest, "the body could not be encoded: " + e.Message));
             return exchange;
         }

@@ -17,6 +17,11 @@ internal sealed class PrefsStore
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private bool dirty;
 
+    // After a failed write: the tick count before which no write is tried, and the current wait.
+    private long retryAt;
+    private int retryDelayMs;
+    private const int FirstRetryMs = 1000, LastRetryMs = 60_000;
+
     public PrefsStore(string path)
     {
         this.path = path;
@@ -32,11 +37,12 @@ internal sealed class PrefsStore
             if (root["ints"] is JsonObject i)
                 foreach (var (k, v) in i) if (v is JsonValue jv && jv.TryGetValue(out int n)) ints[k] = n;
             if (root["floats"] is JsonObject f)
-                foreach (var (k, v) in f) if (v is JsonValue jv && jv.TryGetValue(out float n)) floats[k] = n;
+                foreach (var (k, v) in f) if (v is JsonValue jv && jv.TryGetValue(out float n) && float.IsFinite(n)) floats[k] = n;
             if (root["strings"] is JsonObject s)
                 foreach (var (k, v) in s) if (v is JsonValue jv && jv.TryGetValue(out string? t) && t != null) strings[k] = t;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        // ArgumentException: a key given twice in one object.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
         {
             ints.Clear(); floats.Clear(); strings.Clear();
             var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
@@ -58,8 +64,14 @@ internal sealed class PrefsStore
         ints[key] = value; dirty = true;
     }
 
+    /// <summary>Stores a float; NaN and infinities cannot be written to the file and are refused (logged), keeping the old value.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            Debug.LogError($"Stored preference {key} not changed: {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite number");
+            return;
+        }
         ints.Remove(key); strings.Remove(key);
         floats[key] = value; dirty = true;
     }
@@ -81,7 +93,11 @@ internal sealed class PrefsStore
 
     public void FlushIfDirty()
     {
-        if (dirty) Save();
+        if (!dirty) return;
+        // After a failed write (full disk, read-only folder) wait before trying again, longer each
+        // time, instead of writing and logging on every frame.
+        if (retryAt != 0 && Environment.TickCount64 < retryAt) return;
+        Save();
     }
 
     public void Save()
@@ -96,10 +112,14 @@ internal sealed class PrefsStore
         {
             AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             dirty = false;
+            retryAt = 0;
+            retryDelayMs = 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.LogError($"Stored preferences not written: {e.Message}");
+            retryDelayMs = retryDelayMs == 0 ? FirstRetryMs : Math.Min(LastRetryMs, retryDelayMs * 2);
+            retryAt = Environment.TickCount64 + retryDelayMs;
+            Debug.LogError($"Stored preferences not written (next try in {retryDelayMs / 1000} s): {e.Message}");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Haulbay.Contracts;
 using Haulbay.Engine;
 using Sollum;
 
@@ -62,7 +63,23 @@ public class Account
 
         var user = FileHelper.LoadData<User>(fileUser, out string? keptAsideAs);
         if (user is not null)
-            return user;
+        {
+            // A profile written without its truck list still owns the first truck: repair that
+            // rather than lose the rest of the profile.
+            if (user.Inventory is null)
+            {
+                user.Inventory = [101];
+                if (Problem(user) is null)
+                    SaveUser(user);
+            }
+            if (Problem(user) is not { } problem)
+                return user;
+            // It decodes but holds what the game cannot play with or the service would refuse
+            // (NaN or negative money, a negative job count, a huge or garbled name): the same
+            // recovery as a damaged file, so the player is told and the old file is kept.
+            Debug.LogError("Profile holds values the game cannot use (" + problem + ")");
+            keptAsideAs = FileHelper.KeepAside(fileUser);
+        }
         // Still in place: it could not be read at all, or not be moved aside. Write nothing over it.
         if (FileHelper.CheckExists(fileUser))
             return null;
@@ -74,6 +91,10 @@ public class Account
         Pref.LoggedIn = false;
         return CreateUser();
     }
+
+    /// <summary>What makes a decoded profile unusable, or none when every member is in range.</summary>
+    public static string? Problem(User user) =>
+        ProfileLimits.Check(user.UUID, user.Username, user.Tag, user.Money, user.Coin, user.Exp, user.JobTaken, user.Rating, user.Inventory);
 
     /// <summary>Writes <paramref name="user"/> as the profile file; false when the write failed (logged).</summary>
     public bool SaveUser(User user) => FileHelper.SaveData(fileUser, user);
@@ -104,7 +125,7 @@ public class Account
         {
             var setting = Json.FromJson<InputSetting>(stored);
             if (setting is not null)
-                return setting;
+                return Repaired(setting);
             Debug.LogError("Stored control layout is empty; using the defaults");
         }
         catch (JsonException e)
@@ -112,6 +133,35 @@ public class Account
             Debug.LogError(e.Message);
         }
         return DefaultInputSetting();
+    }
+
+    // A stored number beyond the float range reads as infinity, which can be neither shown on a
+    // slider nor written back: such members take their default, and the opacity stays a fraction.
+    private static InputSetting Repaired(InputSetting setting)
+    {
+        var d = DefaultInputSetting();
+        setting.Steer_Size = Finite(setting.Steer_Size, d.Steer_Size);
+        setting.Gas_Size = Finite(setting.Gas_Size, d.Gas_Size);
+        setting.Brake_Size = Finite(setting.Brake_Size, d.Brake_Size);
+        setting.InputOpacity = Math.Clamp(Finite(setting.InputOpacity, d.InputOpacity), 0f, 1f);
+        setting.TiltSensitivity = Finite(setting.TiltSensitivity, d.TiltSensitivity);
+        setting.Steer_Position = FinitePositions(setting.Steer_Position);
+        setting.Gas_Position = FinitePositions(setting.Gas_Position);
+        return setting;
+    }
+
+    private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+
+    private static float[]? FinitePositions(float[]? values)
+    {
+        if (values is null)
+            return null;
+        foreach (float v in values)
+        {
+            if (!float.IsFinite(v))
+                return [];
+        }
+        return values;
     }
 
     /// <summary>Stores the layout's JSON text in the preferences.</summary>

@@ -134,9 +134,12 @@ public static class FileHelper
         }
     }
 
-    // Moves an undecodable file out of the way under a name no other file has, so the player's
-    // data is kept for inspection while the game carries on as if the file were absent.
-    private static string? KeepAside(string filename)
+    /// <summary>
+    /// Moves a file that cannot be used out of the way under a name no other file has
+    /// ("NAME.unreadable-…"), so the player's data is kept for inspection while the game carries
+    /// on as if the file were absent. The new name, or none when it could not be moved (logged).
+    /// </summary>
+    public static string? KeepAside(string filename)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string baseName = filename + KeptAsideMarker + stamp;

@@ -44,6 +44,7 @@ public class PrefsTests
     [InlineData("{not json")]      // torn or hand-edited file
     [InlineData("[1,2,3]")]        // valid JSON of the wrong shape
     [InlineData("")]               // empty file
+    [InlineData("{\"ints\":{\"K\":0,\"K\":1}}")] // a key given twice: the parser throws ArgumentException
     public void UnreadablePrefsFile_StartsEmpty_AndIsKeptAside(string content)
     {
         var dir = Path.Combine(Path.GetTempPath(), "haulbay-prefs-" + Guid.NewGuid().ToString("N"));
@@ -55,6 +56,52 @@ public class PrefsTests
             Assert.False(PlayerPrefs.HasKey("anything"));
             Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
             Assert.Contains(t.Log, l => l.Level == LogLevel.Error && l.Message.Contains("preferences", StringComparison.OrdinalIgnoreCase));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void NonFiniteFloats_AreNeverKept_SoTheFileCanAlwaysBeWritten()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "haulbay-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // 1e39 is beyond the float range and reads as infinity.
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"floats\":{\"f\":1e39,\"g\":0.5}}");
+            using (var t = TestHost.Start(dataDir: dir))
+            {
+                Assert.False(PlayerPrefs.HasKey("f"));
+                Assert.Equal(0.5f, PlayerPrefs.GetFloat("g"));
+                PlayerPrefs.SetFloat("g", float.NaN);
+                PlayerPrefs.SetFloat("h", float.PositiveInfinity);
+                PlayerPrefs.SetInt("FirstRun", 0);
+                t.StepFrame();
+            }
+            using (var t = TestHost.Start(dataDir: dir))
+            {
+                Assert.Equal(0, PlayerPrefs.GetInt("FirstRun", 1));
+                Assert.Equal(0.5f, PlayerPrefs.GetFloat("g"));
+                Assert.False(PlayerPrefs.HasKey("h"));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void FailedWrite_IsRetriedLater_NotOnEveryFrame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "haulbay-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var t = TestHost.Start(dataDir: dir);
+            // A folder in the file's place makes every write fail, as a full disk would.
+            Directory.CreateDirectory(Path.Combine(dir, "prefs.json"));
+            PlayerPrefs.SetInt("FirstRun", 0);
+            for (int i = 0; i < 50; i++) t.StepFrame();
+            int failures = t.Log.Count(l => l.Level == LogLevel.Error && l.Message.Contains("preferences not written", StringComparison.Ordinal));
+            Assert.Equal(1, failures);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -41,6 +41,20 @@ public class UnreadableSaveFileTests : IDisposable
                 .String(3, "a").String(4, "b").String(5, "c").Single(1).Single(2).Single(3).Int32(4).Single(5).Ref(6)
                 .IntList(6, 7, 5).IntArray(7, 1, 2).End().ToArray() },
         };
+        // Decodes, but holds what the game cannot play with and the service would refuse for ever.
+        static byte[] Profile(Action<User> spoil)
+        {
+            var u = new User { UUID = "old-device", Username = "u20000", Tag = "1111", Money = 55555f, Coin = 9f, Exp = 3000f, JobTaken = 12, Inventory = [101, 102] };
+            spoil(u);
+            return FileHelper.GetByte(u);
+        }
+        data.Add("NaN money", Profile(u => u.Money = float.NaN));          // pay would add nothing, sync would not encode
+        data.Add("infinite exp", Profile(u => u.Exp = float.PositiveInfinity));
+        data.Add("negative money", Profile(u => u.Money = -5f));          // every sync answered 400
+        data.Add("money past range", Profile(u => u.Coin = 3e38f));
+        data.Add("negative job count", Profile(u => u.JobTaken = int.MinValue));
+        data.Add("huge name", Profile(u => u.Username = new string('x', 100_000)));
+        data.Add("control in name", Profile(u => u.Username = "u1\nforged log line"));
         // Cut off at several points of a valid file, down to the last byte (the message end).
         foreach (int cut in new[] { 1, 17, valid.Length / 3, valid.Length / 2, valid.Length - 5, valid.Length - 1 })
             data.Add("truncated to " + cut, valid[..cut]);

@@ -83,6 +83,22 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(150f, back.Steer_Size);
     }
 
+    [Fact]
+    public void Ok_StoredLayoutBeyondTheFloatRange_StoresDefaultsForThoseValues()
+    {
+        // 1e39 reads as infinity, which JSON cannot hold: OK must still store the layout.
+        Pref.SaveSavedInputSetting("""{"Type":2,"Steer_Size":1e39,"Gas_Size":210,"Brake_Size":150,"InputOpacity":1e39,"TiltSensitivity":1,"Steer_Position":[1e39],"Gas_Position":[]}""");
+        m.LoadMenu();
+        m.Settings.btnOk.OnClick.Invoke();
+
+        var back = NewAccount().LoadInputSetting("-");
+        Assert.Equal(2, back.Type);
+        Assert.Equal(210f, back.Gas_Size);
+        Assert.Equal(150f, back.Steer_Size);
+        Assert.Equal(0.5f, back.InputOpacity);
+        Assert.Empty(back.Steer_Position!);
+    }
+
     [Theory]
     // a stored value above the slider's range comes back as its top
     [InlineData(50, 999f, MainMenuScene.RenderMax, MainMenuScene.ControlSizeMax)]

@@ -181,6 +181,19 @@ public sealed class HttpLayerTests : IDisposable
     }
 
     [Fact]
+    public void Post_BodyWithNaN_FailsAsBadRequestWithoutSending()
+    {
+        using var t = TestHost.Start();
+        using var server = new FakeHttpServer(FakeReply.Json("{}"));
+        HttpError? error = null;
+        // JSON has no NaN: the encoder throws ArgumentException, which must reach the failure callback.
+        Http.Post<Sample, Sample>(server.BaseUrl + "/x", new Sample { Amount = float.NaN }, _ => Assert.Fail("no answer expected"), e => error = e);
+        t.StepFrame();
+        Assert.Equal(HttpFailureKind.BadRequest, error!.Kind);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
     public void Post_SuccessCallbackThrows_FailureCallbackGetsIt()
     {
         using var t = TestHost.Start();
