@@ -30,6 +30,8 @@ public sealed partial class EngineHost : IDisposable
         Directory.CreateDirectory(options.DataDir);
         Current = this;
         Log = new LogHub(options);
+        int stale = AtomicFile.RemoveStaleTemps(options.DataDir);
+        if (stale > 0) Debug.Log($"Removed {stale} temporary files left by interrupted writes");
         Random = options.Seed is int seed ? new Random(seed) : new Random();
         Prefs = new PrefsStore(Path.Combine(options.DataDir, PrefsStore.FileName));
         DeviceId = options.DeviceId ?? DeviceIdentity.Read();

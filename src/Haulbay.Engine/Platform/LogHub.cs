@@ -58,7 +58,9 @@ public sealed class LogHub : IDisposable
         {
             recent.Enqueue(new LogLine(level, message));
             while (recent.Count > kept_lines) recent.Dequeue();
-            var text = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Tag(level)} {message}";
+            // One message is one line: a newline or other control character that came from a
+            // file or an answer is written escaped, so it cannot forge a line of its own.
+            var text = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Tag(level)} {Escaped(message)}";
             if (console)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(text);
@@ -70,11 +72,41 @@ public sealed class LogHub : IDisposable
         }
     }
 
+    /// <summary><paramref name="message"/> with control characters written as \n, \r, \t or \uXXXX (the text itself when it has none).</summary>
+    public static string Escaped(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !char.IsControl(message[i])) i++;
+        if (i == message.Length) return message;
+        var b = new System.Text.StringBuilder(message.Length + 8);
+        b.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            switch (c)
+            {
+                case '\n': b.Append("\\n"); break;
+                case '\r': b.Append("\\r"); break;
+                case '\t': b.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else b.Append(c);
+                    break;
+            }
+        }
+        return b.ToString();
+    }
+
     private static string Tag(LogLevel l) => l switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            // A full disk must not turn quitting into a crash: the last lines are lost, nothing else.
+            try { file?.Dispose(); }
+            catch (IOException) { }
+        }
     }
 }
 
