@@ -91,6 +91,13 @@ public class MenuJob : Component
             jobList = FileHelper.LoadData<JobList>(Config.File.JobList);
             if (jobList?.List is not null && JobBoard.StillStands(Pref.LastRefreshJob, Clock()))
             {
+                // The board offers at most the level's count; anything past it is not an offer.
+                int max = Config.Game.GetMaxJobAtATime(level);
+                if (jobList.List.Count > max)
+                {
+                    jobList.List.RemoveRange(max, jobList.List.Count - max);
+                    FileHelper.SaveData(Config.File.JobList, jobList);
+                }
                 ShowJobToUI(jobList);
                 return;
             }

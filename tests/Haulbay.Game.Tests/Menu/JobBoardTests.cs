@@ -87,6 +87,22 @@ public sealed class JobBoardTests : IDisposable
         Assert.Equal(m.Now, Pref.LastRefreshJob);
     }
 
+    [Theory]
+    // more entries than the level's offer: only the offer's count is shown and kept
+    [InlineData(50, false)]
+    // far more than any save holds: read as damaged, kept aside, and a new offer drawn
+    [InlineData(100_000, true)]
+    public void SavedList_LongerThanTheOffer_ShowsAtMostTheQuota(int entries, bool keptAside)
+    {
+        Save([.. Enumerable.Repeat(1, entries)]);
+        Pref.LastRefreshJob = m.Now - 10;
+        m.LoadMenu();
+
+        Assert.Equal(3, m.RowIds().Length);
+        Assert.Equal(m.RowIds(), SavedList()!.List);
+        Assert.Equal(keptAside, m.Data.Files().Any(f => f.Contains(FileHelper.KeptAsideMarker, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void SavedList_IdMissingFromCatalog_IsSkipped()
     {

@@ -13,6 +13,12 @@ internal static class NrbfSaveReader
     /// <summary>Whether save files can hold records of type <typeparamref name="T"/>.</summary>
     public static bool Supports<T>() => typeof(T) == typeof(User) || typeof(T) == typeof(JobList);
 
+    /// <summary>
+    /// The longest list a save file may hold: far above a job board's offer or a garage's trucks,
+    /// and small enough that a damaged or hostile file cannot make the game build a million rows.
+    /// </summary>
+    public const int MaxListEntries = 4096;
+
     /// <summary>Decodes one stream whose root must be the class of <typeparamref name="T"/>.</summary>
     public static T Read<T>(Stream stream) where T : class
     {
@@ -69,6 +75,8 @@ internal static class NrbfSaveReader
             throw new SaveFileException(member + "._items is not an array of integers");
         if (size < 0 || size > ints.Length)
             throw new SaveFileException(member + " has " + size + " entries in an array of " + ints.Length);
+        if (size > MaxListEntries)
+            throw new SaveFileException(member + " has " + size + " entries, more than the game ever keeps (" + MaxListEntries + ")");
 
         int[] all = ints.GetArray();
         var result = new List<int>(size);
