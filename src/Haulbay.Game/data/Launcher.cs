@@ -3,6 +3,7 @@ using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Vehicles;
 using Sollum;
+using Sollum.Component;
 
 /// <summary>
 /// The one component of the scene "Launcher": prepares what every later scene relies on (text
@@ -54,9 +55,30 @@ public class Launcher : Component
         ContinueLogin();
     }
 
+    /// <summary>Title of the popup shown when the profile file is there but cannot be opened.</summary>
+    public const string UnopenedTitle = "Profil tidak bisa dibuka";
+
+    /// <summary>Its message: the file is kept as it is; "Ya" tries again, "Tidak" quits.</summary>
+    public const string UnopenedMessage = "Berkas profil ada, tetapi tidak bisa dibaca. Berkas itu tidak diubah. Coba lagi?";
+
     private void ContinueLogin()
     {
         var user = _account.LoadUser();
+        if (user is null && FileHelper.CheckExists(_account.fileUser))
+        {
+            // The profile is there but cannot be opened (no permission, too large, locked). Going
+            // on would reach the menu without a profile, which sends the game back here for ever;
+            // writing a new one would destroy the player's. Ask instead: try again, or quit.
+            Clog.LogError("Profile could not be opened; asking the player");
+            if (GlobalLoading.Instance is { } overlay)
+            {
+                overlay.HideLoading();
+                overlay.ShowPopup(UnopenedTitle, UnopenedMessage, ContinueLogin, Application.Quit);
+            }
+            else
+                Application.Quit();
+            return;
+        }
         if (user is not null)
             Pool.User = user;
         else

@@ -145,6 +145,49 @@ public class LauncherTests : IDisposable
         Assert.Equal(Pool.User.UUID, new Account(Config.File.User, Config.File.Inventory).LoadUser()!.UUID);
     }
 
+    [Theory]
+    // "Tidak": the game quits and nothing was written over the profile.
+    [InlineData(false)]
+    // "Ya" after the file became readable again: start-up goes on with that profile.
+    [InlineData(true)]
+    public void Start_ProfileCannotBeOpened_AsksInsteadOfLoopingAndNeverOverwrites(bool retryAfterFix)
+    {
+        Launch();
+        byte[] good = File.ReadAllBytes(ProfilePath);
+        string uuid = Pool.User!.UUID!;
+        ResetPool();
+        // Too large to read in one piece: ReadAllBytes refuses it, as it refuses a file without
+        // read permission. Sparse, so it takes no disk.
+        using (var f = new FileStream(ProfilePath, FileMode.Create)) f.SetLength(2_200_000_000L);
+
+        var host = new GameDataHost(reuseDir: dataDir);
+        hosts.Add(host);
+        SceneManager.Register(GameScenes.Launcher, LauncherScene.Build);
+        SceneManager.Register(GameScenes.Login, _ => { });
+        host.Host.LoadScene(GameScenes.Launcher);
+        host.Host.StepFrames(30);
+
+        Assert.False(SceneManager.GetSceneByName(GameScenes.Login) is { IsLoaded: true });
+        var overlay = Sollum.Component.GlobalLoading.Instance!;
+        Assert.True(overlay.popupWindow.ActiveSelf);
+        Assert.Equal(Launcher.UnopenedTitle, overlay.txtTitlePopup.Value);
+        Assert.Equal(2_200_000_000L, new FileInfo(ProfilePath).Length);
+
+        if (retryAfterFix)
+        {
+            File.WriteAllBytes(ProfilePath, good);
+            overlay.btnPositive.OnClick.Invoke();
+            Assert.True(host.Host.StepUntil(() => SceneManager.GetSceneByName(GameScenes.Login) is { IsLoaded: true }, 50));
+            Assert.Equal(uuid, Pool.User?.UUID);
+        }
+        else
+        {
+            overlay.btnNegative.OnClick.Invoke();
+            Assert.True(host.Host.Host.QuitRequested);
+            Assert.Equal(2_200_000_000L, new FileInfo(ProfilePath).Length);
+        }
+    }
+
     [Fact]
     public void Start_NoTextTables_StillReachesLogin()
     {
