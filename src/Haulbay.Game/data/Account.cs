@@ -22,7 +22,11 @@ public class Account
     /// <see cref="LoadUser"/> had to start a fresh profile; none otherwise. The main menu tells
     /// the player once and then sets it back to none.
     /// </summary>
-    public static string? LastRecovery { get; set; }
+    public static string? LastRecovery
+    {
+        get => Pref.RecoveryNotice;
+        set => Pref.RecoveryNotice = value;
+    }
 
     public Account(string fileUser, string fInven)
     {

@@ -41,6 +41,24 @@ public static class Pref
         set => PlayerPrefs.SetInt(Config.Pref.Setting_Render, value);
     }
 
+    /// <summary>
+    /// Where an unusable profile was kept (a name in the data folder) until the menu has told the
+    /// player; none when there is nothing to tell. Stored, so a quit before the menu loses nothing.
+    /// </summary>
+    public static string? RecoveryNotice
+    {
+        get
+        {
+            string v = PlayerPrefs.GetString(Config.Pref.RecoveryNotice, "");
+            return v.Length == 0 ? null : v;
+        }
+        set
+        {
+            if (value is null) PlayerPrefs.DeleteKey(Config.Pref.RecoveryNotice);
+            else PlayerPrefs.SetString(Config.Pref.RecoveryNotice, value);
+        }
+    }
+
     /// <summary>Unix time of the job board's last refresh; 0 forces a refresh.</summary>
     public static int LastRefreshJob
     {

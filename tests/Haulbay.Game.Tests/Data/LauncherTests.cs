@@ -129,12 +129,15 @@ public class LauncherTests : IDisposable
         File.WriteAllBytes(ProfilePath, damaged);
         ResetPool();
 
-        Launch(() =>
+        var host = Launch(() =>
         {
             if (prefsCleared)
                 PlayerPrefs.DeleteAll();
             Pref.LoggedIn = true;
         });
+        // The notice is in the stored preferences, so quitting before the menu does not lose it.
+        host.Host.StepFrame();
+        Assert.Contains(Account.LastRecovery!, File.ReadAllText(Path.Combine(dataDir, "prefs.json")), StringComparison.Ordinal);
 
         Assert.NotNull(Pool.User);
         Assert.Equal(10000f, Pool.User.Money);

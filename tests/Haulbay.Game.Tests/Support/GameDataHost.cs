@@ -37,9 +37,9 @@ internal sealed class GameDataHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        // Recovery flags are process-wide: leave none behind for the next test.
+        // Recovery flags outlive a test: leave none behind for the next one.
         Account.LastRecovery = null;
         FileHelper.LastKeptAside = null;
+        Host.Dispose();
     }
 }
