@@ -424,6 +424,7 @@ public sealed partial class EngineHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Application.RaiseQuitting();
         // Everything still alive gets OnDisable and OnDestroy, as at quitting, so components that
         // registered themselves in static places (current hub, listeners) let go of them.
         try { Scenes.DestroyAll(); }

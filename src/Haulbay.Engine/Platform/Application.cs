@@ -18,4 +18,22 @@ public static class Application
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
     public static bool IsQuitting => EngineHost.Current?.QuitRequested ?? false;
+
+    /// <summary>
+    /// Raised once when the running host shuts down (the window closed, quit was asked, or the
+    /// host was disposed), on the main thread, before the scenes are torn down: the last chance to
+    /// write what is still held in memory. A handler that throws is logged and the others still run.
+    /// </summary>
+    public static event Action? Quitting;
+
+    internal static void RaiseQuitting()
+    {
+        var handlers = Quitting;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Debug.LogError($"quit handler failed: {e.Message}"); }
+        }
+    }
 }

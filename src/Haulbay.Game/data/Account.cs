@@ -2,6 +2,7 @@ using System.Text.Json;
 using Haulbay.Contracts;
 using Haulbay.Engine;
 using Sollum;
+using Sollum.MyHelper;
 
 namespace Controller;
 
@@ -49,9 +50,49 @@ public class Account
         user.Exp = 1f;
         user.JobTaken = 0;
         user.Inventory = inventory;
-        FileHelper.SaveData(fileUser, user);
+        SaveUser(user);
         return user;
     }
+
+    /// <summary>The toast shown when progress could not be written (once per run of failures).</summary>
+    public const string NotSavedToast = "Progres belum tersimpan: penyimpanan gagal. Dicoba lagi nanti.";
+
+    // The profile as the game knows it when the file is behind: a write failed (full disk,
+    // read-only folder) or was put off on purpose (fuelling). Profile operations use it instead
+    // of the file, so nothing earned is lost, and it is written at the next chance and on quit.
+    private static string? unsavedFile;
+    private static User? unsaved;
+    private static bool unsavedOnPurpose, failing, quitHooked;
+    private static long retryAt;
+    private static int retryDelayMs;
+
+    /// <summary>True while the game holds profile changes that the file does not have yet.</summary>
+    public static bool HasUnsaved => unsaved is not null;
+
+    /// <summary>Forgets what is held in memory without writing it (a new game data folder, tests).</summary>
+    public static void ForgetUnsaved()
+    {
+        unsaved = null;
+        unsavedFile = null;
+        unsavedOnPurpose = failing = false;
+        retryAt = 0;
+        retryDelayMs = 0;
+    }
+
+    /// <summary>
+    /// Holds <paramref name="user"/> as the profile without writing it now; <see cref="SaveUnsaved"/>
+    /// (or quitting) writes it. For changes that come many times a second, such as fuel.
+    /// </summary>
+    public void HoldUnsaved(User user)
+    {
+        unsavedFile = fileUser;
+        unsaved = user;
+        unsavedOnPurpose = true;
+        HookQuit();
+    }
+
+    /// <summary>Writes what is held in memory now; true when nothing is left unsaved.</summary>
+    public bool SaveUnsaved() => unsaved is not { } held || unsavedFile != fileUser || SaveUser(held);
 
     /// <summary>
     /// The profile from the profile file; a new one when there is no file. When the file exists
@@ -62,6 +103,14 @@ public class Account
     /// </summary>
     public User? LoadUser()
     {
+        if (unsaved is { } held && unsavedFile == fileUser)
+        {
+            // The file is behind: the held profile is the player's. Try to catch the file up,
+            // but not more often than the back-off allows.
+            if (!unsavedOnPurpose && Environment.TickCount64 >= retryAt)
+                SaveUser(held);
+            return held;
+        }
         if (!FileHelper.CheckExists(fileUser))
             return CreateUser();
 
@@ -100,8 +149,51 @@ public class Account
     public static string? Problem(User user) =>
         ProfileLimits.Check(user.UUID, user.Username, user.Tag, user.Money, user.Coin, user.Exp, user.JobTaken, user.Rating, user.Inventory);
 
-    /// <summary>Writes <paramref name="user"/> as the profile file; false when the write failed (logged).</summary>
-    public bool SaveUser(User user) => FileHelper.SaveData(fileUser, user);
+    /// <summary>
+    /// Writes <paramref name="user"/> as the profile file; false when the write failed (logged).
+    /// A failed write is never silent and never loses the change: the player is told once, the
+    /// profile is held in memory (later loads return it) and written at the next chance, with a
+    /// growing pause between tries, and on quit.
+    /// </summary>
+    public bool SaveUser(User user) => SaveUser(user, holdOnFailure: true);
+
+    /// <summary>
+    /// Writes <paramref name="user"/>; with <paramref name="holdOnFailure"/> false a failed write
+    /// changes nothing held in memory (for a copy the game may refuse, such as the service's).
+    /// </summary>
+    public bool SaveUser(User user, bool holdOnFailure)
+    {
+        if (FileHelper.SaveData(fileUser, user))
+        {
+            if (unsavedFile == fileUser) ForgetUnsaved();
+            return true;
+        }
+        if (!holdOnFailure)
+            return false;
+        unsavedFile = fileUser;
+        unsaved = user;
+        unsavedOnPurpose = false;
+        retryDelayMs = retryDelayMs == 0 ? 1000 : Math.Min(60_000, retryDelayMs * 2);
+        retryAt = Environment.TickCount64 + retryDelayMs;
+        if (!failing)
+        {
+            failing = true;
+            AndroidTools.ShowAndroidToast(NotSavedToast);
+        }
+        HookQuit();
+        return false;
+    }
+
+    private static void HookQuit()
+    {
+        if (quitHooked) return;
+        quitHooked = true;
+        Application.Quitting += static () =>
+        {
+            if (unsaved is { } held && unsavedFile is { } file && FileHelper.SaveData(file, held))
+                ForgetUnsaved();
+        };
+    }
 
     /// <summary>The default control layout: layout 1, sizes 150/200/150, half opacity, tilt 1.</summary>
     public static InputSetting DefaultInputSetting() => new()

@@ -27,14 +27,67 @@ public class Finance
 
     /// <summary>
     /// Takes <paramref name="amount"/> from the stored money like <see cref="MinMoney"/>, and says
-    /// whether it was taken: false when the stored profile holds less or cannot be loaded.
-    /// <paramref name="user"/> is the profile as loaded (with the charge when it was made).
+    /// whether it was taken: false when the stored profile holds less, cannot be loaded, or the
+    /// charge could not be written (then nothing changed). <paramref name="user"/> is the profile
+    /// as loaded (with the charge when it was made).
     /// </summary>
-    public bool TryMinMoney(float amount, out User? user)
+    public bool TryMinMoney(float amount, out User? user) => TryBuy(amount, null, out user);
+
+    /// <summary>
+    /// A purchase in one write: takes <paramref name="amount"/> and applies
+    /// <paramref name="grant"/> (the truck) together, and says whether both reached the file.
+    /// When the profile holds less, cannot be loaded or the write fails, nothing changes, so
+    /// nothing is handed out that was not paid for.
+    /// </summary>
+    public bool TryBuy(float amount, Action<User>? grant, out User? user)
     {
-        bool charged = false;
-        user = Apply(u => u.Money >= amount, u => { u.Money -= amount; charged = true; });
-        return charged;
+        user = account.LoadUser();
+        if (user is null || !(user.Money >= amount))
+            return false;
+        var before = Copy(user);
+        bool wasHeld = Account.HasUnsaved;
+        user.Money -= amount;
+        grant?.Invoke(user);
+        if (account.SaveUser(user))
+            return true;
+        // Not in the file: undo it. The file still holds the profile as it was, unless the game
+        // was already holding changes the file lacks.
+        Restore(user, before);
+        if (!wasHeld) Account.ForgetUnsaved();
+        return false;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="amount"/> from the money in memory only, for charges that come many
+    /// times a second (fuel): the change is held and written by <see cref="Account.SaveUnsaved"/>
+    /// when the series ends, or on quit. False when the profile holds less or cannot be loaded.
+    /// </summary>
+    public bool TryMinMoneyHeld(float amount, out User? user)
+    {
+        user = account.LoadUser();
+        if (user is null || !(user.Money >= amount))
+            return false;
+        user.Money -= amount;
+        account.HoldUnsaved(user);
+        return true;
+    }
+
+    /// <summary>
+    /// A delivery in one write: the pay (when above 0), one more job done and the experience
+    /// gained. Returns the profile, also when the write failed (then it is held in memory and
+    /// written later, see <see cref="Account.SaveUser(User)"/>); none when it cannot be loaded.
+    /// </summary>
+    public User? Deliver(float pay, float expGain)
+    {
+        var user = account.LoadUser();
+        if (user is null)
+            return null;
+        if (pay > 0f)
+            user.Money += pay;
+        user.JobTaken += 1;
+        user.Exp += expGain;
+        account.SaveUser(user);
+        return user;
     }
 
     /// <summary>Adds <paramref name="amount"/> to the money when it is greater than 0.</summary>
@@ -86,8 +139,23 @@ public class Finance
         if (guard(user))
         {
             change(user);
-            FileHelper.SaveData(account.fileUser, user);
+            account.SaveUser(user);
         }
         return user;
+    }
+
+    private static User Copy(User u) => new()
+    {
+        UUID = u.UUID, Username = u.Username, Tag = u.Tag, Money = u.Money, Coin = u.Coin, Exp = u.Exp,
+        JobTaken = u.JobTaken, Rating = u.Rating, Inventory = u.Inventory is null ? null : [.. u.Inventory],
+    };
+
+    private static void Restore(User u, User from)
+    {
+        u.Money = from.Money;
+        u.Coin = from.Coin;
+        u.Exp = from.Exp;
+        u.JobTaken = from.JobTaken;
+        u.Inventory = from.Inventory;
     }
 }

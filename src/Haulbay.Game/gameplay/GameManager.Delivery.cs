@@ -41,17 +41,21 @@ public partial class GameManager
     }
 
     /// <summary>
-    /// Charges fuel to the saved profile through the wallet and says whether it was paid: the
-    /// stored money, not the shown copy, decides. The shown money follows the stored profile
-    /// either way.
+    /// Charges a step of fuel through the wallet and says whether it was paid: the profile's
+    /// money, not the shown copy, decides. The charge is held in memory while the pump runs and
+    /// written by <see cref="SaveHeldProfile"/> when filling stops (or on quit), instead of one
+    /// write per step. The shown money follows the profile either way.
     /// </summary>
     internal bool MinMoney(float v)
     {
-        bool charged = finance.TryMinMoney(v, out var user);
+        bool charged = finance.TryMinMoneyHeld(v, out var user);
         if (user is not null) Pool.User = user;
         CurrentMoney = Pool.User?.Money ?? 0f;
         return charged;
     }
+
+    /// <summary>Writes the charges held since filling started; a failed write is told and retried (see <see cref="Controller.Account.SaveUser(User)"/>).</summary>
+    internal void SaveHeldProfile() => account.SaveUnsaved();
 
     /// <summary>Refreshes the money display from the profile.</summary>
     internal void UpdateUI() => ShowMoney();
@@ -99,15 +103,13 @@ public partial class GameManager
         float p = penaltyJob;
         float bonus = GameRandom.Range(1f, 99f);
         float pay = bonus + (job.Cost - job.Cost * p);
-        var user = finance.PlusMoney(pay);
-        if (user is not null) Pool.User = user;
-        user = Pool.User;
         float gain = (job.Exp - p * job.Exp) + ExpAddend;
+        // Pay, the job count and the experience go into the profile in one write, so nothing
+        // can pay a job without counting it, or count it without paying.
+        var user = finance.Deliver(pay, gain);
         if (user is not null)
         {
-            user.JobTaken += 1;
-            user.Exp += gain;
-            FileHelper.SaveData(account.fileUser, user);
+            Pool.User = user;
             GameplayLinks.SimpleSync(user);
         }
         canvasJobDone?.SetData(job.Cost, 1f - p, pay, p, job.Cost * p, gain);

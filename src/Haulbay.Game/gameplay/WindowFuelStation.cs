@@ -113,12 +113,15 @@ public class WindowFuelStation : Component
     {
         isFueling = false;
         SetLayout(filling: false);
+        // One write for the whole fill, not one per step.
+        Pool.LiveGameManager?.SaveHeldProfile();
         Pool.LiveGameManager?.UpdateUI();
     }
 
     /// <summary>
     /// One filling step over <paramref name="dt"/> seconds. The pump never puts in more than the
-    /// tank has room for, and the litres go in only once the saved profile has paid for them.
+    /// tank has room for, and the litres go in only once the profile has paid for them (held in memory
+    /// while the pump runs and written when it stops).
     /// </summary>
     internal void Step(float dt)
     {

@@ -20,6 +20,9 @@ public class MenuGarage : Component
 
     public const string NotEnoughMoney = "Tidak cukup uang.";
 
+    /// <summary>Shown when the purchase could not be written: nothing was taken, nothing granted.</summary>
+    public const string NotSaved = "Pembelian dibatalkan: penyimpanan gagal.";
+
     /// <summary>Where the display model of a truck is put before it is first focused.</summary>
     public static readonly Vector3 ParkedPosition = new(200f, 0f, 200f);
 
@@ -183,9 +186,10 @@ public class MenuGarage : Component
         }
         // The saved profile pays, not the copy on screen: a truck is granted only when the
         // wallet really took its price.
-        if (!finance.TryMinMoney(car.PriceMoney, out var stored))
+        // Price and truck go into the profile in one write: no money taken without the truck.
+        if (!finance.TryBuy(car.PriceMoney, u => Grant(u, car), out var stored))
         {
-            AndroidTools.ShowAndroidToast(NotEnoughMoney);
+            AndroidTools.ShowAndroidToast(stored is not null && stored.Money >= car.PriceMoney ? NotSaved : NotEnoughMoney);
             if (stored is not null)
             {
                 Pool.User = stored;
@@ -196,17 +200,14 @@ public class MenuGarage : Component
             return;
         }
         Pool.User = stored!;
-        AddCarToUser(car);
+        FocusCar(currentID);
         OnUserDataUpdated?.Invoke();
     }
 
-    private void AddCarToUser(DataCar car)
+    private static void Grant(User user, DataCar car)
     {
-        var user = Pool.User!;
         user.Inventory ??= [];
         if (!user.Inventory.Contains(car.InventoryID)) user.Inventory.Add(car.InventoryID);
-        account.SaveUser(user);
-        FocusCar(currentID);
     }
 
     private static bool Owned(User user, DataCar car) => user.Inventory?.Contains(car.InventoryID) ?? false;

@@ -154,7 +154,7 @@ public partial class Server
             Inventory = [.. remote.Inventory!.List!],
         };
         var account = new Account(Config.File.User, Config.File.Inventory);
-        if (!account.SaveUser(user))
+        if (!account.SaveUser(user, holdOnFailure: false))
             throw new IOException(kind + " answer not taken over: the profile could not be written");
         return user;
     }

@@ -28,6 +28,7 @@ public abstract class NetTestBase : IDisposable
     {
         T = TestHost.Start(deviceId: "device-" + Guid.NewGuid().ToString("N"));
         Account.LastRecovery = null;
+        Account.ForgetUnsaved();
         FileHelper.LastKeptAside = null;
         Pool.User = null;
         LoadingOverlay.Current = Overlay;

@@ -20,6 +20,7 @@ internal sealed class GameDataHost : IDisposable
     public GameDataHost(string? deviceId = "test-device-0001", string? reuseDir = null)
     {
         Host = TestHost.Start(dataDir: reuseDir, deviceId: deviceId);
+        Account.ForgetUnsaved();
         Account.LastRecovery = null;
         FileHelper.LastKeptAside = null;
     }
@@ -37,9 +38,11 @@ internal sealed class GameDataHost : IDisposable
 
     public void Dispose()
     {
-        // Recovery flags outlive a test: leave none behind for the next one.
-        Account.LastRecovery = null;
+        // Recovery flags outlive a test: leave none behind for the next one (the notice lives in
+        // this host's preferences, gone with it when a test disposed the host itself).
+        if (Haulbay.Engine.Hosting.EngineHost.Current == Host.Host) Account.LastRecovery = null;
         FileHelper.LastKeptAside = null;
         Host.Dispose();
+        Account.ForgetUnsaved();
     }
 }
