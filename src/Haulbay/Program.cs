@@ -25,6 +25,12 @@ if (options.Help)
 }
 
 var dataDir = DataFolder.Resolve(options.DataDir);
+using var folderLock = DataFolderLock.TryAcquire(dataDir);
+if (folderLock is null)
+{
+    Console.Error.WriteLine($"Haulbay is already running with the data folder {dataDir}; close it first.");
+    return 4;
+}
 if (options.Headless && options.Quality is int hq) QualitySettings.SetQualityLevel(hq);
 IEngineBackend backend = options.Headless ? new HeadlessBackend(1f / 60f, paced: !options.Fast) : new RaylibBackend(new RaylibBackendOptions
 {
