@@ -1,5 +1,6 @@
 using Controller;
 using Haulbay.Engine;
+using Haulbay.Engine.Testing;
 using Haulbay.Engine.Scenes;
 using Haulbay.Game.Content.Scenes;
 using Haulbay.Game.Tests.Menu;
@@ -14,32 +15,6 @@ namespace Haulbay.Game.Tests.Data;
 /// </summary>
 public sealed class MutatedFileTests
 {
-    /// <summary>One seeded mutation: bit flips, a cut, an inserted run, a copied run or a zeroed run.</summary>
-    internal static byte[] Mutate(byte[] original, int seed)
-    {
-        var rng = new Random(seed);
-        var b = new List<byte>(original);
-        int edits = 1 + rng.Next(4);
-        for (int e = 0; e < edits && b.Count > 0; e++)
-        {
-            int at = rng.Next(b.Count);
-            switch (rng.Next(5))
-            {
-                case 0: b[at] ^= (byte)(1 << rng.Next(8)); break;
-                case 1: b.RemoveRange(at, b.Count - at); break;
-                case 2: b.InsertRange(at, Enumerable.Range(0, 1 + rng.Next(16)).Select(_ => (byte)rng.Next(256))); break;
-                case 3:
-                    int len = Math.Min(1 + rng.Next(32), b.Count - at);
-                    b.InsertRange(rng.Next(b.Count), b.GetRange(at, len));
-                    break;
-                default:
-                    for (int i = at; i < Math.Min(b.Count, at + 1 + rng.Next(8)); i++) b[i] = 0;
-                    break;
-            }
-        }
-        return [.. b];
-    }
-
     public static TheoryData<int> Seeds() => [.. Enumerable.Range(1, 40)];
 
     // The bytes are still somewhere in the folder: in place, or kept aside whole.
@@ -71,7 +46,7 @@ public sealed class MutatedFileTests
         bool prefs = seed % 2 == 0;
         string name = prefs ? "prefs.json" : Config.File.User;
         string path = Path.Combine(data.Path, name);
-        byte[] damaged = Mutate(File.ReadAllBytes(path), seed);
+        byte[] damaged = ByteMutator.Mutate(File.ReadAllBytes(path), seed);
         File.WriteAllBytes(path, damaged);
 
         Pool.User = null;
@@ -100,7 +75,7 @@ public sealed class MutatedFileTests
         using var m = new MenuHost(adsFill: false);
         FileHelper.SaveData(Config.File.JobList, new JobList { List = [1, 2, 1] });
         string path = m.Data.File(Config.File.JobList);
-        byte[] damaged = Mutate(File.ReadAllBytes(path), seed);
+        byte[] damaged = ByteMutator.Mutate(File.ReadAllBytes(path), seed);
         File.WriteAllBytes(path, damaged);
         Pref.LastRefreshJob = m.Now - 10;
 
