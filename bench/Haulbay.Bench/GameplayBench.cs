@@ -42,12 +42,14 @@ public sealed partial class GameplayBench : IBenchmark
         var play = Headless(gameplay: true, frames);
         var quiet = Headless(gameplay: true, frames, traffic: false);
         var dark = Headless(gameplay: true, frames, night: true);
+        var fuel = Headless(gameplay: true, frames, fuel: true);
         Console.WriteLine();
         Console.WriteLine($"{"headless frame",-26}{"mean ms",9}{"p99 ms",9}{"max ms",9}{"B/frame",9}{"km/h",7}");
         Console.WriteLine($"{"empty scene",-26}{empty.Mean,9:F3}{empty.P99,9:F3}{empty.Max,9:F3}{empty.Bytes,9:F0}{"",7}");
         Console.WriteLine($"{"gameplay, truck + cargo",-26}{play.Mean,9:F3}{play.P99,9:F3}{play.Max,9:F3}{play.Bytes,9:F0}{play.Speed,7:F0}");
         Console.WriteLine($"{"  the same, no traffic",-26}{quiet.Mean,9:F3}{quiet.P99,9:F3}{quiet.Max,9:F3}{quiet.Bytes,9:F0}{quiet.Speed,7:F0}");
         Console.WriteLine($"{"  the same, night, beams",-26}{dark.Mean,9:F3}{dark.P99,9:F3}{dark.Max,9:F3}{dark.Bytes,9:F0}{dark.Speed,7:F0}");
+        Console.WriteLine($"{"  standing, pump filling",-26}{fuel.Mean,9:F3}{fuel.P99,9:F3}{fuel.Max,9:F3}{fuel.Bytes,9:F0}{fuel.Speed,7:F0}");
         Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies} ({play.Bodies - quiet.Bodies} of them traffic); traffic vehicles on the streets: {play.Traffic}; " +
             $"traffic costs {play.Mean - quiet.Mean:F3} ms a frame (mean)");
         if (play.Bytes > 0) Console.WriteLine($"allocated while measured: {play.Bytes * frames:F0} B in {frames} frames");
@@ -84,7 +86,7 @@ public sealed partial class GameplayBench : IBenchmark
         }
 
         Console.WriteLine();
-        Console.WriteLine($"targets: p99 {(play.P99 <= 2.0 ? "meets" : "misses")} 2 ms ({play.P99:F2}), " +
+        Console.WriteLine($"targets: p99 {(play.P99 <= 2.0 && fuel.P99 <= 2.0 ? "meets" : "misses")} 2 ms ({play.P99:F2}; filling {fuel.P99:F2}), " +
             $"allocation {(play.Bytes == 0 && dark.Bytes == 0 ? "meets" : "misses")} 0 B/frame (day {play.Bytes:F0}, night {dark.Bytes:F0}), " +
             (double.IsNaN(fps) ? "fps not measured" : $"drawing {(fps >= 60 && nightFps >= 60 ? "meets" : "misses")} 60 fps (day {fps:F0}, night {nightFps:F0})"));
         return 0;
@@ -92,7 +94,7 @@ public sealed partial class GameplayBench : IBenchmark
 
     private readonly record struct Headed(double Mean, double P99, double Max, double Bytes, float Speed, int Bodies, int Traffic);
 
-    private static Headed Headless(bool gameplay, int frames, bool traffic = true, bool night = false)
+    private static Headed Headless(bool gameplay, int frames, bool traffic = true, bool night = false, bool fuel = false)
     {
         EngineHost.Current?.Dispose();
         WeatherController.StartTimeOverride = night ? 22f : null;
@@ -111,11 +113,34 @@ public sealed partial class GameplayBench : IBenchmark
             // 20 seconds end before the next check (every 30 s; it writes its log lines).
             for (int i = 0; i < 2100; i++) { drive(); host.RunFrame(1f / 60f); }
 
+            WindowFuelStation? pump = null;
+            if (fuel)
+            {
+                // Pulled up at the pump: the truck stands, the tank is emptied and filling starts;
+                // each step charges the profile, as a player filling up would.
+                drive = () =>
+                {
+                    if (PlayerControl.Instance is not { } hub) return;
+                    hub.Gas = 0f;
+                    hub.Brake = 1f;
+                };
+                pump = Component.FindObjectOfType<WindowFuelStation>();
+                pump?.Show();
+                for (int i = 0; i < 120; i++) { drive(); host.RunFrame(1f / 60f); }
+            }
+            void KeepFilling()
+            {
+                if (pump is null || pump.isFueling || Pool.LivePlayer is not { } p) return;
+                p.AddFuel(-p.Fuel);
+                pump.btnFill?.OnClick.Invoke();
+            }
+            KeepFilling();
             var times = new double[frames];
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                KeepFilling();
                 drive();
                 host.RunFrame(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
