@@ -30,18 +30,27 @@ public static class ProfileLimits
         return null;
     }
 
-    /// <summary>A text member: present, <paramref name="min"/> to <paramref name="max"/> UTF-16 units, no control characters, well-formed.</summary>
+    /// <summary>
+    /// A text member: present, <paramref name="min"/> to <paramref name="max"/> UTF-16 units,
+    /// well-formed, not only spaces, and free of control characters and of the invisible ones
+    /// that change how text around them reads (direction overrides and marks, zero-width ones),
+    /// so a name cannot pose as another or scramble a line it is shown in.
+    /// </summary>
     public static string? CheckText(string? text, string name, int min, int max)
     {
         if (text is null)
             return $"{name} is missing";
         if (text.Length < min || text.Length > max)
             return $"{name} must be {min} to {max} characters";
+        if (text.Length > 0 && string.IsNullOrWhiteSpace(text))
+            return $"{name} is only spaces";
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (char.IsControl(c))
                 return $"{name} holds a control character";
+            if (IsInvisibleFormat(c))
+                return $"{name} holds an invisible direction or zero-width character";
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
                 i++;
@@ -52,6 +61,12 @@ public static class ProfileLimits
         }
         return null;
     }
+
+    // Bidirectional embeddings, overrides, isolates and marks; zero-width space, joiners and the
+    // word joiner; the byte order mark.
+    private static bool IsInvisibleFormat(char c) =>
+        c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u200E' or '\u200F' or '\u061C'
+            or >= '\u200B' and <= '\u200D' or '\u2060' or '\uFEFF';
 
     /// <summary>
     /// The members every profile shares, in the order the service reports them: identity texts,

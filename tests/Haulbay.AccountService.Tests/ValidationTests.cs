@@ -74,6 +74,12 @@ public abstract class ValidationTests : ServiceTestBase
             { "sync", sync(user("u55555", new string('n', 500))), 400 },
             // overlong tag
             { "sync", sync(user("\"1111\"", "\"" + new string('1', 40) + "\"")), 400 },
+            // a right-to-left override in the name
+            { "sync", sync(user("u55555", "u\u202e55555")), 400 },
+            // a zero-width space in the identity
+            { "sync", sync(user("3f2c9d1e-0000", "3f2c9d1e-\u200b0000")), 400 },
+            // a name of only spaces
+            { "sync", sync(user("u55555", "   ")), 400 },
             // a lone surrogate in the name
             { "sync", sync(user("u55555", "u\\ud800x")), 400 },
             // one member given twice

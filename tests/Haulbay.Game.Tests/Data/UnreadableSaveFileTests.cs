@@ -55,6 +55,7 @@ public class UnreadableSaveFileTests : IDisposable
         data.Add("negative job count", Profile(u => u.JobTaken = int.MinValue));
         data.Add("huge name", Profile(u => u.Username = new string('x', 100_000)));
         data.Add("control in name", Profile(u => u.Username = "u1\nforged log line"));
+        data.Add("right-to-left override in name", Profile(u => u.Username = "u1\u202E00002"));
         // Cut off at several points of a valid file, down to the last byte (the message end).
         foreach (int cut in new[] { 1, 17, valid.Length / 3, valid.Length / 2, valid.Length - 5, valid.Length - 1 })
             data.Add("truncated to " + cut, valid[..cut]);
