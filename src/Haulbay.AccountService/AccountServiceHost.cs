@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -100,8 +101,36 @@ public static class AccountServiceHost
 
         var app = builder.Build();
         var state = new ServiceState(options, store, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServiceState.LogCategory));
+        app.Use(async (ctx, next) =>
+        {
+            if (!HostAllowed(ctx.Request.Host.Host, options.AllowedHosts))
+            {
+                state.CountRefusal("the Host header names no allowed host", ctx.Connection.RemoteIpAddress);
+                await JsonBody.WriteErrorAsync(ctx, StatusCodes.Status400BadRequest, "host not allowed").ConfigureAwait(false);
+                return;
+            }
+            await next(ctx).ConfigureAwait(false);
+        });
         AccountEndpoints.Map(app, state);
         return app;
+    }
+
+    /// <summary>Whether a request's Host names this service: a loopback name, or one of <paramref name="allowed"/> ("*" for any).</summary>
+    internal static bool HostAllowed(string host, IReadOnlyList<string> allowed)
+    {
+        if (host.Length == 0)
+            return false;
+        string name = host.TrimStart('[').TrimEnd(']');
+        if (string.Equals(name, "localhost", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (System.Net.IPAddress.TryParse(name, out var ip) && System.Net.IPAddress.IsLoopback(ip))
+            return true;
+        foreach (var a in allowed)
+        {
+            if (a == "*" || string.Equals(a, name, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
     }
 
     private static bool IsLoopback(string address) =>

@@ -47,6 +47,13 @@ public sealed class AccountServiceOptions
     /// <summary>The clock of the gift interval and the update stamps (tests move it by hand).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Host names a request may name in its Host header, besides the loopback names (localhost,
+    /// 127.0.0.0/8, ::1), which are always allowed; "*" allows any. Empty by default, so a web
+    /// page that points another name at the loopback port (DNS rebinding) is refused.
+    /// </summary>
+    public IReadOnlyList<string> AllowedHosts { get; set; } = [];
+
     /// <summary>Largest accepted request body in bytes; a bigger one is answered 413.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 

@@ -5,11 +5,13 @@
 using Haulbay.AccountService;
 
 const string usage = """
-    usage: Haulbay.AccountService [--urls URL[;URL...]] [--db FILE-or-connection-string] [--gifts TYPE:VALUE,...]
+    usage: Haulbay.AccountService [--urls URL[;URL...]] [--db FILE-or-connection-string] [--gifts TYPE:VALUE,...] [--allowed-hosts NAME,...]
       --urls   where to listen (default http://127.0.0.1:5080; port 0 takes a free port)
       --db     SQLite file (default: account-service.db in the game's data folder), or an
                Npgsql connection string ("Host=...;Database=...;Username=...") for PostgreSQL
       --gifts  what one gift claim hands out: type 1 money, 2 coins (default 1:1000,2:2)
+      --allowed-hosts  host names requests may give in their Host header besides the loopback
+               names (e.g. the public name a proxy passes on; * for any; default none)
     environment: HAULBAY_GIFT_KEY  the gift request key shared with the game (default HLB)
     """;
 
@@ -22,7 +24,7 @@ for (int i = 0; i < args.Length; i++)
         Console.WriteLine(usage);
         return 0;
     }
-    if (arg is not ("--urls" or "--db" or "--gifts") || i + 1 >= args.Length)
+    if (arg is not ("--urls" or "--db" or "--gifts" or "--allowed-hosts") || i + 1 >= args.Length)
     {
         Console.Error.WriteLine(arg.StartsWith('-') && i + 1 >= args.Length ? $"{arg} needs a value" : $"unknown option '{arg}'");
         Console.Error.WriteLine(usage);
@@ -36,6 +38,9 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--db":
             options.Database = value;
+            break;
+        case "--allowed-hosts":
+            options.AllowedHosts = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             break;
         case "--gifts":
             if (GiftListText.TryParse(value, out var gifts) is { } error)

@@ -75,7 +75,8 @@ internal static class AccountEndpoints
         string player = ServiceState.LogTag(uuid);
         if (!GiftProtocol.IsValidRequest(uuid, state.Options.GiftKey, code, body.HashReq!))
         {
-            state.Log.LogInformation("gift {Player}: refused, the request hash does not match", player);
+            // Counted, not logged one by one: a flood of forged requests must not fill the disk.
+            state.CountRefusal("gift request hash does not match", ctx.Connection.RemoteIpAddress);
             var refusal = new RedeemResponse { Result = -1, Message = "request refused" };
             await JsonBody.WriteAsync(ctx, StatusCodes.Status403Forbidden, refusal, ServiceJsonContext.Default.RedeemResponse).ConfigureAwait(false);
             return;

@@ -60,11 +60,30 @@ public sealed class SqliteAccountStore : IAccountStore
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
+    // Players' profiles are nobody else's business on a shared machine: the database and its
+    // journal files are readable and writable by their owner only (SQLite gives the -wal and
+    // -shm files the database file's mode when it makes them).
+    private void OwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        foreach (var path in new[] { FilePath, FilePath + "-wal", FilePath + "-shm" })
+        {
+            try
+            {
+                if (File.Exists(path))
+                    File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     public Task InitializeAsync(CancellationToken ct)
     {
         if (writer is not null)
             return Task.CompletedTask;
         connection.Open();
+        OwnerOnly();
         Execute("PRAGMA journal_mode = WAL");
         // NORMAL in WAL mode: a commit survives a crash of the process; only a power cut can
         // lose the last commits, never corrupt the file.
