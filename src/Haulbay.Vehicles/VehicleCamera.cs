@@ -192,13 +192,16 @@ public sealed class VehicleCamera : Component
         var inv = Quaternion.Inverse(rot);
         var localLook = Vector3.Transform(look - pos, inv);
 
-        // The lowest swing that leaves room between the vehicle's box and whatever is behind it.
-        float wantLift = LiftSteps[^1];
+        // The lowest swing that leaves room between the vehicle's box and whatever is behind it; boxed
+        // in all round (backed against a wall under a canopy), the swing with the most room.
+        float wantLift = 0f, bestShort = float.MaxValue;
         for (int i = 0; i < LiftSteps.Length; i++)
         {
             var d = Lift(baseDir, LiftSteps[i]);
             float need = BodyReach(localLook, Vector3.Transform(d, inv)) + WallClearance;
-            if (ViewClearance.Clear(look, d, need, WallClearance, ObstacleLayers) >= need) { wantLift = LiftSteps[i]; break; }
+            float shortBy = need - ViewClearance.Clear(look, d, need, WallClearance, ObstacleLayers);
+            if (shortBy <= 0f) { wantLift = LiftSteps[i]; break; }
+            if (shortBy < bestShort) { bestShort = shortBy; wantLift = LiftSteps[i]; }
         }
         if (cut) lift = wantLift;
         else lift += (wantLift - lift) * (1f - MathF.Exp(-(wantLift > lift ? PullInRate : EaseOutRate) * dt));
