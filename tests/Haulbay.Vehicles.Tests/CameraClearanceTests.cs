@@ -74,7 +74,12 @@ public class CameraClearanceTests
         using var _ = t;
         float free = Distance(cam);
         var block = Block(kind, nearZ: -6.4f);
-        t.StepSeconds(0.5f);
+        // The view comes in at once: not one frame with the wall between it and the truck.
+        for (int frame = 0; frame < 25; frame++)
+        {
+            t.StepFrame();
+            if (pullsIn) Assert.True(cam.Transform.Position.Z > -6.4f, $"frame {frame}: camera at z {cam.Transform.Position.Z}, behind the wall");
+        }
         if (pullsIn)
         {
             Assert.True(cam.Transform.Position.Z > -6.4f + 0.2f, $"camera at z {cam.Transform.Position.Z}, behind the wall");
