@@ -25,6 +25,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private SceneRenderer? scene;
     private UiRenderer? ui;
     private RaylibAudioOutput? audio;
+    private WindowMemory? windowMemory;
     private bool captureRequested;
     private bool screenshotTaken;
     private bool disposed;
@@ -56,7 +57,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         this.host = host;
         if (options.Quality is int q) QualitySettings.SetQualityLevel(q);
-        OpenWindow(options);
+        if (OpenWindow(options) is { } placed) windowMemory = new WindowMemory(placed);
         scene = new SceneRenderer();
         Fonts = new FontSet();
         UiServices.Measurer = Fonts;
@@ -70,12 +71,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         clock.Start();
     }
 
-    private static void OpenWindow(RaylibBackendOptions o)
+    /// <summary>Opens the window (or reuses the open one); returns where it was placed when it was fitted to the screen.</summary>
+    private static ScreenRect? OpenWindow(RaylibBackendOptions o)
     {
         if (windowOpen)
         {
             if (RL.GetScreenWidth() != o.Width || RL.GetScreenHeight() != o.Height) RL.SetWindowSize(o.Width, o.Height);
-            return;
+            return null;
         }
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -87,13 +89,42 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         if (Quality.UsesMsaa(QualitySettings.Level)) flags |= ConfigFlags.Msaa4xHint;
+        // A fitted window opens hidden: the monitor can only be measured once the window system is up.
+        if (o.FitToScreen) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(o.Width, o.Height, o.Title);
         if (!RL.IsWindowReady())
             throw new DisplayUnavailableException("the window could not be opened (no X11/Wayland display or no OpenGL 3.3)");
         RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
-        RL.SetWindowMinSize(320, 180);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         windowOpen = true;
+        if (!o.FitToScreen) return null;
+
+        int count = Math.Clamp(RL.GetMonitorCount(), 0, 16);
+        var monitors = new ScreenRect[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        var remembered = EngineHost.Current != null ? WindowPlacement.Remembered() : null;
+        var place = WindowPlacement.Choose(monitors, RL.GetCurrentMonitor(), remembered, null);
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        Debug.Log($"window {place.Width}x{place.Height} at {place.X},{place.Y}" + (remembered != null ? " (as last left)" : " (fitted to the screen)"));
+        return place;
+    }
+
+    /// <summary>Keeps the remembered window up to date as the player moves and resizes it.</summary>
+    private void TrackWindow()
+    {
+        if (windowMemory == null) return;
+        var at = RL.GetWindowPosition();
+        var now = new ScreenRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool normal = !RL.IsWindowFullscreen() && !RL.IsWindowState(ConfigFlags.BorderlessWindowMode)
+            && !RL.IsWindowMaximized() && !RL.IsWindowState(ConfigFlags.MinimizedWindow);
+        windowMemory.Track(now, normal, RL.GetFrameTime());
     }
 
     public bool BeginFrame(out float realDeltaSeconds)
@@ -218,6 +249,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         long t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
+        TrackWindow();
         SceneMilliseconds = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         UiMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
         PresentMilliseconds = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
@@ -244,6 +276,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         if (UiServices.Measurer == Fonts) UiServices.Measurer = new ApproximateTextMeasurer();
         if (host != null && host.Audio == audio) host.Audio = new RecordingAudioOutput();
         audio?.Dispose();
+        if (windowMemory?.Flush() == true && EngineHost.Current != null) PlayerPrefs.Save();
         if (options.KeepWindowOpen) return;
         ui?.Dispose();
         Fonts?.Dispose();

@@ -3,8 +3,16 @@ namespace Haulbay.Engine.Raylib;
 /// <summary>How the desktop window opens.</summary>
 public sealed class RaylibBackendOptions
 {
+    /// <summary>Size of the window's drawing area in pixels (with <see cref="FitToScreen"/>: only until the monitor is measured).</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>
+    /// Size and place the window from the monitor it opens on, or as the player last left it, instead
+    /// of <see cref="Width"/> × <see cref="Height"/>; and remember it in the stored preferences when the
+    /// player moves or resizes it (see <see cref="WindowPlacement"/>).
+    /// </summary>
+    public bool FitToScreen { get; init; }
     public string Title { get; init; } = "Haulbay";
 
     /// <summary>Wait for the display's refresh between frames.</summary>

@@ -19,8 +19,18 @@ public sealed class GameOptions
     /// <summary>Save a PNG of the window here after <see cref="ScreenshotAfter"/> seconds of game time, then quit.</summary>
     public string? Screenshot { get; private set; }
     public float ScreenshotAfter { get; private set; } = 1f;
-    public int Width { get; private set; } = 1280;
-    public int Height { get; private set; } = 720;
+    /// <summary>Window size asked for in pixels; none: the window fits the screen, or opens as the player last left it.</summary>
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+
+    /// <summary>The window size asked for, one side alone keeping 16:9; null when neither was given.</summary>
+    public (int Width, int Height)? WindowSize => (Width, Height) switch
+    {
+        (int w, int h) => (w, h),
+        (int w, null) => (w, Math.Max(120, w * 9 / 16)),
+        (null, int h) => (Math.Max(160, h * 16 / 9), h),
+        _ => null,
+    };
 
     /// <summary>Time of day (hours, 0 to 24) the city's clock starts at; null: 10:00.</summary>
     public float? StartTime { get; private set; }
@@ -45,7 +55,8 @@ public sealed class GameOptions
                                  http(s) address (else $HAULBAY_ACCOUNT_URL)
           --screenshot FILE      save a PNG of the window, then quit (not with --headless)
           --after SECONDS        game time before the screenshot (default 1)
-          --width W --height H   window size in pixels (default 1280 x 720)
+          --width W --height H   window size in pixels (default: 90 % of the screen at 16:9,
+                                 then as last left; F11 toggles full screen)
           --quality N            quality level 0 (fastest) .. 5 (best)
           --drive                start driving at once with the selected truck (skips the menus)
           --job N                with --drive: job N waits at its start circle

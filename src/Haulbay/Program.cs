@@ -32,9 +32,11 @@ if (folderLock is null)
     return 4;
 }
 if (options.Headless && options.Quality is int hq) QualitySettings.SetQualityLevel(hq);
+var windowSize = options.WindowSize;
 IEngineBackend backend = options.Headless ? new HeadlessBackend(1f / 60f, paced: !options.Fast) : new RaylibBackend(new RaylibBackendOptions
 {
-    Width = options.Width, Height = options.Height, Quality = options.Quality,
+    Width = windowSize?.Width ?? 1280, Height = windowSize?.Height ?? 720, FitToScreen = windowSize == null,
+    Quality = options.Quality,
     ScreenshotPath = options.Screenshot, ScreenshotAfterSeconds = options.ScreenshotAfter,
 });
 EngineHost host;
@@ -55,6 +57,8 @@ using var accountService = EmbeddedAccountService.Start(options.AccountUrl, data
 GameScenes.RegisterAll();
 HouseAds.Configure(args);
 if (options.Extra.TryGetValue("--open", out var openOnStart)) MainMenuScene.OpenOnStart = openOnStart;
+// A first-run hint for the window; screenshots (pictures of the screens for their own sake) go without it.
+if (!options.Headless && options.Screenshot == null) FullScreenHint.Install();
 SceneManager.LoadSceneAsync(SceneManager.IsRegistered(GameScenes.Launcher) ? GameScenes.Launcher : GameScenes.Login);
 host.Run(options.Frames);
 return 0;

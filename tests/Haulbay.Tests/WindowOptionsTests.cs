@@ -11,16 +11,26 @@ public sealed class WindowOptionsTests
         var o = GameOptions.Parse(["--screenshot", "/tmp/shot.png", "--after", "2.5", "--width", "800", "--height", "600", "--quality", "5"]);
         Assert.Equal("/tmp/shot.png", o.Screenshot);
         Assert.Equal(2.5f, o.ScreenshotAfter);
-        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal((800, 600), o.WindowSize);
         Assert.Equal(5, o.Quality);
     }
+
+    [Theory]
+    // Both sides: as asked, whatever the shape.
+    [InlineData(new[] { "--width", "800", "--height", "600" }, 800, 600)]
+    // One side alone: the other follows at 16:9.
+    [InlineData(new[] { "--width", "1024" }, 1024, 576)]
+    [InlineData(new[] { "--height", "450" }, 800, 450)]
+    public void Parse_WindowSize_OneSideKeeps16By9(string[] args, int width, int height) =>
+        Assert.Equal((width, height), GameOptions.Parse(args).WindowSize);
 
     [Fact]
     public void Parse_NoWindowOptions_Defaults()
     {
         var o = GameOptions.Parse([]);
         Assert.Null(o.Screenshot);
-        Assert.Equal((1280, 720), (o.Width, o.Height));
+        // No size asked for: the window fits the screen it opens on, or opens as last left.
+        Assert.Null(o.WindowSize);
         Assert.Null(o.Quality);
     }
 

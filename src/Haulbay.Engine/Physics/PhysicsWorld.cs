@@ -31,7 +31,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<IDynamicTreeProxy> candidates = [];
     private HashSet<TriggerPair> currentPairs = [], nextPairs = [];
     private readonly DynamicTree.RayCastFilterPre rayPre;
-    private bool anyBodyDirty, stepping, disposed;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private bool anyBodyDirty, stepping, disposed, rayStaticOnly;
     private int rayMask;
     private Rigidbody? rayIgnore;
     private float lastDt = 0.02f;
@@ -47,6 +48,7 @@ public sealed class PhysicsWorld : IEngineSystem
             Gravity = new JVector(0, -9.81f, 0),
         };
         rayPre = RayPreFilter;
+        sweepPre = RayPreFilter;
         world.PreSubStep += ts => OnPreSubStep(ts.SubstepDt);
     }
 
@@ -490,6 +492,9 @@ public sealed class PhysicsWorld : IEngineSystem
     // ---- ray casts ----
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, out RaycastHit hit)
+        => Raycast(origin, direction, maxDistance, layerMask, ignore, QueryTargets.Everything, out hit);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, QueryTargets targets, out RaycastHit hit)
     {
         hit = default;
         if (disposed || !origin.IsFinite() || !direction.IsFinite()) return false;
@@ -499,9 +504,42 @@ public sealed class PhysicsWorld : IEngineSystem
         var dir = direction / len;
         rayMask = layerMask;
         rayIgnore = ignore;
+        rayStaticOnly = targets == QueryTargets.StaticOnly;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, null, out var proxy, out var normal, out var lambda);
         rayIgnore = null;
+        rayStaticOnly = false;
+        return Hit(found, proxy, normal, lambda, origin, dir, out hit);
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>;
+    /// the hit's distance is how far the centre travelled before touching (0 when it starts inside something).
+    /// </summary>
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTargets targets, out RaycastHit hit)
+    {
+        hit = default;
+        if (disposed || !origin.IsFinite() || !direction.IsFinite() || !(radius > 0) || !float.IsFinite(radius)) return false;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        Flush();
+        var dir = direction / len;
+        rayMask = layerMask;
+        rayIgnore = null;
+        rayStaticOnly = targets == QueryTargets.StaticOnly;
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        var from = origin.ToJ();
+        var along = dir.ToJ();
+        bool found = world.DynamicTree.SweepCastSphere(radius, from, along, max, sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        rayStaticOnly = false;
+        if (!Hit(found, proxy, normal, lambda, origin, dir, out hit)) return false;
+        hit.Point = pointB.ToNumerics();
+        return true;
+    }
+
+    private bool Hit(bool found, IDynamicTreeProxy? proxy, JVector normal, float lambda, Vector3 origin, Vector3 dir, out RaycastHit hit)
+    {
+        hit = default;
         if (!found || proxy is not RigidBodyShape shape || !shapeOwner.TryGetValue(shape, out var collider)) return false;
         var n = normal.ToNumerics();
         float nl = n.Length();
@@ -517,6 +555,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (proxy is not RigidBodyShape shape || !shapeOwner.TryGetValue(shape, out var c)) return false;
         if ((rayMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
+        if (rayStaticOnly && c.Owner != null) return false;
         return rayIgnore == null || c.Owner != rayIgnore;
     }
 

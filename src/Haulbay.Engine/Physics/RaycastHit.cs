@@ -24,6 +24,15 @@ public struct RaycastHit
     public readonly Transform? Transform => Collider?.Transform;
 }
 
+/// <summary>What a scene query may hit.</summary>
+public enum QueryTargets
+{
+    /// <summary>Every collider on the query's layers.</summary>
+    Everything = 0,
+    /// <summary>Only static geometry: colliders of rigidbodies (vehicles, cargo, kinematic traffic) are looked through.</summary>
+    StaticOnly = 1,
+}
+
 /// <summary>Scene queries and global physics settings of the running engine.</summary>
 public static class Physics
 {
@@ -49,6 +58,25 @@ public static class Physics
     {
         hit = default;
         return PhysicsWorld.Current?.Raycast(origin, direction, maxDistance, layerMask, ignore, out hit) ?? false;
+    }
+
+    /// <summary>Casts a ray against the <paramref name="targets"/> on the layers of <paramref name="layerMask"/> (triggers are never hit).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTargets targets, out RaycastHit hit)
+    {
+        hit = default;
+        return PhysicsWorld.Current?.Raycast(origin, direction, maxDistance, layerMask, null, targets, out hit) ?? false;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
+    /// against the <paramref name="targets"/> on the layers of <paramref name="layerMask"/> (triggers are never hit).
+    /// The hit's distance is how far the centre got before the sphere touched (0 when it starts inside
+    /// something); its point is where it touched.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTargets targets, out RaycastHit hit)
+    {
+        hit = default;
+        return PhysicsWorld.Current?.SphereCast(origin, radius, direction, maxDistance, layerMask, targets, out hit) ?? false;
     }
 
     /// <summary>Casts a ray in the usual argument order: origin, direction, hit, then distance and layers.</summary>

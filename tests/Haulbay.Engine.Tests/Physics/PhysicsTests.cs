@@ -83,6 +83,49 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void StaticOnlyQueries_LookThroughBodiesAndTriggers_StopAtStaticGeometry()
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        // Along +Z from the origin: a trigger at 2 m, a floating crate at 4 m, a kinematic car at 6 m, a wall at 10 m.
+        var trigger = new GameObject("trigger");
+        trigger.Transform.Position = new Vector3(0, 0, 2);
+        var tb = trigger.AddComponent<BoxCollider>();
+        tb.IsTrigger = true;
+        var crate = Crate(new Vector3(0, 0, 4));
+        crate.UseGravity = false;
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(0, 0, 6);
+        car.AddComponent<BoxCollider>();
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0, 0, 10.5f);
+        wall.AddComponent<BoxCollider>();
+        t.StepFrame();
+
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, Engine.Physics.AllLayers, QueryTargets.Everything, out var hit));
+        Assert.Same(crate, hit.Rigidbody);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f, Engine.Physics.AllLayers, QueryTargets.StaticOnly, out hit));
+        Assert.Equal("wall", hit.Collider!.Name);
+        Assert.InRange(hit.Distance, 9.99f, 10.01f);
+
+        // A sphere stops with its centre one radius short of the face, and reports where it touched.
+        Assert.True(Engine.Physics.SphereCast(Vector3.Zero, 0.4f, Vector3.UnitZ * 3f, 50f, Engine.Physics.AllLayers, QueryTargets.StaticOnly, out hit));
+        Assert.Equal("wall", hit.Collider!.Name);
+        Assert.InRange(hit.Distance, 9.58f, 9.62f);
+        Assert.InRange(hit.Point.Z, 9.98f, 10.02f);
+        Assert.True(Vector3.Distance(hit.Normal, -Vector3.UnitZ) < 1e-3f);
+        Assert.True(Engine.Physics.SphereCast(Vector3.Zero, 0.4f, Vector3.UnitZ, 50f, Engine.Physics.AllLayers, QueryTargets.Everything, out hit));
+        Assert.Same(crate, hit.Rigidbody);
+
+        // A sphere passing beside the wall misses it; one too short stops before it.
+        Assert.False(Engine.Physics.SphereCast(new Vector3(0.95f, 0, 0), 0.4f, Vector3.UnitZ, 50f, Engine.Physics.AllLayers, QueryTargets.StaticOnly, out _));
+        Assert.False(Engine.Physics.SphereCast(Vector3.Zero, 0.4f, Vector3.UnitZ, 9f, Engine.Physics.AllLayers, QueryTargets.StaticOnly, out _));
+        // Starting inside the wall: touching at once.
+        Assert.True(Engine.Physics.SphereCast(new Vector3(0, 0, 10.5f), 0.2f, Vector3.UnitZ, 5f, Engine.Physics.AllLayers, QueryTargets.StaticOnly, out hit));
+        Assert.Equal(0f, hit.Distance, 1e-3f);
+    }
+
+    [Fact]
     public void StaticCollider_MovedByHand_RaysFindItAtItsNewPlace()
     {
         using var t = TestHost.Start(delta: 0.02f);
