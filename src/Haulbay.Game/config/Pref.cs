@@ -14,4 +14,7 @@ public static class Pref
     // These two differ in one digit (…5854… and …5857…) and are separate entries.
     public static readonly string LastRefreshJob = "c1f2634cf5854411bb0822a8f3027802-beta";
     public static readonly string LastClaimGift = "c1f2634cf5857411bb0822a8f3027802-beta";
+
+    // The player's driving keys (JSON); older preference files simply lack it.
+    public static readonly string KeyBindings = "8c588494dd877e85a6d5252a849815e6-beta";
 }
