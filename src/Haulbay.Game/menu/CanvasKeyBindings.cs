@@ -64,12 +64,10 @@ public class CanvasKeyBindings : Component
         window.SetActive(false);
     }
 
-    /// <summary>The back key: stops waiting for a key, else closes the window. False when the window is not open.</summary>
+    /// <summary>The back key (the menu's, on Escape's release): stops waiting for a key, else closes the window. False when the window is not open.</summary>
     public bool CloseTop()
     {
         if (!window.ActiveSelf) return false;
-        // The key that just ended a wait (Escape itself) does not close the window as well.
-        if (doneFrame == Time.FrameCount) return true;
         if (Waiting)
         {
             StopWaiting();
@@ -108,15 +106,10 @@ public class CanvasKeyBindings : Component
     protected override void Update()
     {
         if (waitingRow is not { } row) return;
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            StopWaiting();
-            txtHint.Value = IntroText;
-            return;
-        }
         foreach (var key in AllKeys)
         {
-            if (key == Key.None || !Input.GetKeyDown(key)) continue;
+            // Escape is the menu's back key: its release stops the wait (see CloseTop).
+            if (key == Key.None || key == Key.Escape || !Input.GetKeyDown(key)) continue;
             Take(row, waitingSlot, key);
             return;
         }
