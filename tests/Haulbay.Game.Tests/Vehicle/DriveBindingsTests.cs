@@ -129,4 +129,19 @@ public class DriveBindingsTests
             catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void Readme_ListsEveryDefaultBinding()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Haulbay.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        var d = DriveBindings.Defaults();
+        foreach (var row in DriveBindings.Table)
+        {
+            string line = $"| {row.Name} | {d.KeysText(row.Action)} | {row.PadName} |";
+            Assert.True(readme.Any(l => l.StartsWith(line, StringComparison.Ordinal)), $"README lacks \"{line}\"");
+        }
+    }
 }
