@@ -78,12 +78,18 @@ public sealed class DriveBindings
     /// <summary>Stores these keys in the preferences.</summary>
     public void Save() => Pref.SaveKeyBindings(ToJson());
 
-    public static Row RowOf(DriveAction action)
+    // The table's rows by action, for the per-frame look-ups.
+    private static readonly Row[] byAction = ByAction();
+
+    private static Row[] ByAction()
     {
-        foreach (var row in Table)
-            if (row.Action == action) return row;
-        throw new ArgumentOutOfRangeException(nameof(action));
+        var rows = new Row[Count];
+        foreach (var row in Table) rows[(int)row.Action] = row;
+        return rows;
     }
+
+    public static Row RowOf(DriveAction action) =>
+        (uint)action < (uint)byAction.Length ? byAction[(int)action] : throw new ArgumentOutOfRangeException(nameof(action));
 
     /// <summary>The key in a slot of an action, or <see cref="Key.None"/>.</summary>
     public Key KeyAt(DriveAction action, int slot) => keys[(int)action * Slots + slot];
