@@ -66,6 +66,13 @@ public class DrivingKeys : Component
     public void ReadFrame(float dt)
     {
         bool backHelp = PadBackTapped();
+        bool pausePressed = bindings.Pressed(DriveAction.Pause) || Input.GetGamepadButtonDown(GamepadButton.Start);
+        // While paused only the pause keys work; the pause window takes the rest (Enter, Space, pad A).
+        if (pause is { isPaused: true })
+        {
+            if (pausePressed) pause.Continue();
+            return;
+        }
         if (help is { IsOpen: true } && Input.GetKeyDown(Key.Escape))
         {
             // Escape closes the help before it pauses anything.
@@ -73,17 +80,11 @@ public class DrivingKeys : Component
             return;
         }
         if (bindings.Pressed(DriveAction.Help) || backHelp) help?.Flip();
-        if (bindings.Pressed(DriveAction.Pause) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        if (pausePressed && pause != null)
         {
-            if (pause != null)
-            {
-                if (pause.isPaused) pause.Continue();
-                else pause.ClickedAction();
-            }
+            pause.ClickedAction();
             return;
         }
-        // While paused only the pause keys work; the pause window takes the rest (Enter, Space, pad A).
-        if (pause is { isPaused: true }) return;
 
         Pedals(dt);
         Switches();

@@ -433,16 +433,18 @@ public static class GameplayHud
     private static ControlsHelp HelpPanel(Transform parent, Button helpButton, DriveBindings bindings)
     {
         var lines = ControlsHelp.LinesFor(bindings);
-        const float rowH = 30f, colGap = 32f;
+        const float rowH = 30f, colGap = 24f;
         // Two columns of rows side by side, so every binding fits on one screen.
         int perColumn = (lines.Length + 1) / 2;
-        float[] colX = [0, 196, 376];
-        float[] colW = [190, 174, 140];
+        float[] colX = [0, 190, 340];
+        float[] colW = [186, 146, 120];
         float columnW = colX[2] + colW[2];
         float width = 2 * UiStyle.Padding + 2 * columnW + colGap;
         // Title, the column heads, the rows, then room for the close button.
         float height = 64 + (perColumn + 1) * rowH + 96;
-        var panel = Node(parent, "Controls Help", new Vector2(0.5f, 0.5f), new Vector2(width, height));
+        // At the top left, below the money and clear of the minimap in the top right corner,
+        // which the gameplay scene draws above the HUD.
+        var panel = Node(parent, "Controls Help", new Vector2(0, 1), new Vector2(width, height), new Vector2(20, -96), new Vector2(0, 1));
         Fill(panel, UiStyle.Panel.WithAlpha(0.96f), UiStyle.CornerRadius, border: true);
         var title = Label(panel.Transform, "Kontrol", UiStyle.FontHeading, TextAlign.Center, UiStyle.TextPrimary, "Title");
         title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(width - 60, 44), new Vector2(0, -14));

@@ -169,4 +169,21 @@ public class BindingEffectTests
         Assert.False(rig.Hud.Pause.isPaused);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void Paused_SwitchAndHelpKeys_DoNothingUntilContinued()
+    {
+        using var rig = new DrivingRig();
+        rig.Host.StepSeconds(1.1f);
+        rig.Tap(Key.Escape);
+        Assert.True(rig.Hud.Pause.isPaused);
+        rig.Tap(Key.F1);
+        rig.Tap(Key.H);
+        Press(rig, "pad Back");
+        Assert.False(rig.Hud.Help.IsOpen);
+        Assert.Empty(((RecordingAudioOutput)rig.Host.Host.Audio).OneShots);
+        Press(rig, "pad Start");
+        Assert.False(rig.Hud.Pause.isPaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
