@@ -43,8 +43,8 @@ public class DrivingKeys : Component
     /// <summary>The on-screen pedals and steering, which step aside while keys or a pad drive.</summary>
     public TouchControlsFade? touchControls;
 
-    /// <summary>The keys in use; the stored ones unless a test or the HUD sets others.</summary>
-    public DriveBindings bindings = DriveBindings.Load();
+    /// <summary>The keys in use: the table's defaults until the HUD hands over the player's stored ones.</summary>
+    public DriveBindings bindings = DriveBindings.Defaults();
 
     /// <summary>Run on the reset key or pad button: put the truck back on the road.</summary>
     public Action? onReset;
