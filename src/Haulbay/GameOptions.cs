@@ -63,7 +63,7 @@ public sealed class GameOptions
           --time H               the city's clock starts at hour H (0 to 24, e.g. 22 for night)
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
           --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
-          --open WINDOW          open a main menu window at start: jobs, settings, size, quit,
+          --open WINDOW          open a main menu window at start: jobs, settings, size, keys, quit,
                                  recovery, inter, rewarded, gift, drive, garage, garage2
                                  (on the second truck), fuel (drive onto a fuel station and fill)
         """;

@@ -17,4 +17,7 @@ public static class Pref
 
     /// <summary>The name an unusable profile was kept under, until the player has been told.</summary>
     public static readonly string RecoveryNotice = "haulbay-recovery-notice";
+
+    // The player's driving keys (JSON); older preference files simply lack it.
+    public static readonly string KeyBindings = "8c588494dd877e85a6d5252a849815e6-beta";
 }

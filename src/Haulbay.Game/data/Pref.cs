@@ -87,6 +87,13 @@ public static class Pref
     public static void SaveSavedInputSetting(string val) =>
         PlayerPrefs.SetString(Config.Pref.SavedSettingInput, val);
 
+    /// <summary>JSON text of the player's driving keys, or <paramref name="defVal"/> when none is stored.</summary>
+    public static string GetKeyBindings(string defVal) =>
+        PlayerPrefs.GetString(Config.Pref.KeyBindings, defVal);
+
+    public static void SaveKeyBindings(string val) =>
+        PlayerPrefs.SetString(Config.Pref.KeyBindings, val);
+
     private static bool GetBool(string key, bool defaultValue) =>
         PlayerPrefs.GetInt(key, defaultValue ? 1 : 0) == 1;
 

@@ -3,8 +3,8 @@ using Haulbay.Engine;
 using Haulbay.Engine.UI;
 
 /// <summary>
-/// The settings window: graphics quality, render distance, the on-screen control layout and the
-/// sizes of the gas, brake and steering controls. Edits live here until OK stores them all
+/// The settings window: graphics quality, render distance, the on-screen control layout, the
+/// sizes of the gas, brake and steering controls, and the driving keys. Edits live here until OK stores them all
 /// (there is no cancel). The stored quality is applied as soon as the menu opens.
 /// </summary>
 public class CanvasSetting : Component
@@ -23,6 +23,9 @@ public class CanvasSetting : Component
     public Button btnControlSize = null!;
     public Button btnOk = null!;
     public Button btnControlSizeOk = null!;
+    /// <summary>The driving keys sub-window and the button that opens it.</summary>
+    public CanvasKeyBindings? keysWindow;
+    public Button? btnKeys;
     public Color cSel = UiStyle.Accent;
     public Color cUnsel = UiStyle.Secondary;
 
@@ -30,6 +33,9 @@ public class CanvasSetting : Component
     public InputSetting inputSetting = new();
     public int quality;
     public int render;
+
+    /// <summary>The driving keys being edited; stored with the rest by OK.</summary>
+    public DriveBindings keyBindings = DriveBindings.Defaults();
 
     /// <summary>Raised after any edited value changed (the window's value labels follow it).</summary>
     public event Action? Edited;
@@ -43,6 +49,7 @@ public class CanvasSetting : Component
     /// <summary>Closes the size sub-window, else the settings window (storing, as OK does); false when neither is open.</summary>
     public bool CloseTopWindow()
     {
+        if (keysWindow != null && keysWindow.CloseTop()) return true;
         if (windowSize.ActiveSelf)
         {
             HideSizeSetting();
@@ -61,6 +68,7 @@ public class CanvasSetting : Component
         btnSetting.OnClick.AddListener(Show);
         btnControlSize.OnClick.AddListener(ShowSizeSetting);
         btnControlSizeOk.OnClick.AddListener(HideSizeSetting);
+        btnKeys?.OnClick.AddListener(() => keysWindow?.Show());
         btnType1.OnClick.AddListener(() => ChooseType(btnType1, 1));
         btnType2.OnClick.AddListener(() => ChooseType(btnType2, 2));
         btnType3.OnClick.AddListener(() => ChooseType(btnType3, 3));
@@ -80,6 +88,7 @@ public class CanvasSetting : Component
         if (chosen is not null) Paint(chosen, cSel);
         quality = Pref.Setting_Quality;
         render = Pref.Setting_Render;
+        keyBindings = DriveBindings.Load();
         // The change handlers are wired, so a stored value outside a slider's range comes back
         // as the slider's bound.
         sliderQuality.Value = quality;
@@ -132,6 +141,7 @@ public class CanvasSetting : Component
         Pref.Setting_Quality = quality;
         Pref.Setting_Render = render;
         account.SaveInputSetting(inputSetting);
+        keyBindings.Save();
         Hide();
         QualitySettings.SetQualityLevel(quality);
     }

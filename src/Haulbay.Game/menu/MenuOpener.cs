@@ -45,6 +45,10 @@ public class MenuOpener : Component
                 settings.btnSetting.OnClick.Invoke();
                 settings.btnControlSize.OnClick.Invoke();
                 break;
+            case "keys":
+                settings.btnSetting.OnClick.Invoke();
+                settings.btnKeys?.OnClick.Invoke();
+                break;
             case "quit":
                 GlobalLoading.Instance?.ShowPopup(MainMenu.ExitTitle, MainMenu.ExitMessage, Application.Quit, null);
                 break;

@@ -1,6 +1,6 @@
 using Haulbay.Engine;
 
-/// <summary>The controls help panel: shown and hidden with F1 or its "?" button.</summary>
+/// <summary>The controls help panel: shown and hidden with its key (F1), the pad's Back or its "?" button.</summary>
 public class ControlsHelp : Component
 {
     public GameObject? panel;
@@ -9,19 +9,13 @@ public class ControlsHelp : Component
 
     public void Flip() => panel?.SetActive(!IsOpen);
 
-    /// <summary>The keyboard and gamepad lines of the panel: what, keyboard, gamepad.</summary>
-    public static readonly (string What, string Keys, string Pad)[] Lines =
-    [
-        ("Gas", "W / Panah atas", "RT"),
-        ("Rem", "S / Panah bawah", "LT"),
-        ("Setir", "A, D / Panah kiri, kanan", "Stik kiri"),
-        ("Rem tangan", "Spasi", "A"),
-        ("Sein kiri / kanan", "Q / E", "LB / RB"),
-        ("Klakson", "H", "B"),
-        ("Lampu", "L", "X"),
-        ("Kamera", "C", "Y"),
-        ("Gigi R / N / D", "R / N / D (D dari N)", "D-pad atas / bawah"),
-        ("Jeda", "Esc", "Start"),
-        ("Bantuan", "F1", "-"),
-    ];
+    /// <summary>The panel's lines, one per row of the bindings table: what, keys, pad.</summary>
+    public static (string What, string Keys, string Pad)[] LinesFor(DriveBindings bindings)
+    {
+        var table = DriveBindings.Table;
+        var lines = new (string, string, string)[table.Length];
+        for (int i = 0; i < table.Length; i++)
+            lines[i] = (table[i].Name, bindings.KeysText(table[i].Action), table[i].PadName);
+        return lines;
+    }
 }

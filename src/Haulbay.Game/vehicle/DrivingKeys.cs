@@ -8,6 +8,9 @@ using Haulbay.Vehicles.Widgets;
 /// exactly as the arrows are), and the switches are pressed on the dashboard itself (so the
 /// indicators stay exclusive and the icons follow). A value is sent only when it changes, so a
 /// finger on a touch pedal is not overridden by an idle keyboard.
+/// Keys come from <see cref="bindings"/> (the player's own, see <see cref="DriveBindings"/>).
+/// A held pedal key presses its pedal down gradually and lets it up gradually, as a foot does;
+/// a pad trigger is passed as it stands.
 /// </summary>
 public class DrivingKeys : Component
 {
@@ -17,40 +20,99 @@ public class DrivingKeys : Component
     /// <summary>Trigger travel below which a trigger counts as released.</summary>
     public const float TriggerDeadZone = 0.05f;
 
+    /// <summary>Seconds a held gas key takes from released to the floor, and back up once let go.</summary>
+    public const float GasRise = 0.6f, GasFall = 0.25f;
+
+    /// <summary>Seconds a held brake key takes to full brake, and to release once let go.</summary>
+    public const float BrakeRise = 0.8f, BrakeFall = 0.2f;
+
     public MainControlParent? layouts;
     public ButtonHandbrake? handbrake;
-    public ButtonSign? signLeft, signRight;
+    public ButtonSign? signLeft, signRight, hazard;
+    public ButtonStartEngine? engine;
+    public ButtonWiper? wiper;
     public ButtonHorn? horn;
     public ButtonHeadlight? headlight;
     public ButtonCamera? cameraButton;
     public ButtonPause? pause;
+    public ButtonDriverOut? driverOut, driverIn;
+    public ButtonPassenger? passenger;
     public SliderGear? gear;
     public ControlsHelp? help;
 
-    private float sentGas, sentBrake, sentSteer;
-    private Control? lastLayout;
+    /// <summary>The on-screen pedals and steering, which step aside while keys or a pad drive.</summary>
+    public TouchControlsFade? touchControls;
 
-    protected override void Update()
+    /// <summary>The keys in use: the table's defaults until the HUD hands over the player's stored ones.</summary>
+    public DriveBindings bindings = DriveBindings.Defaults();
+
+    /// <summary>Run on the reset key or pad button: put the truck back on the road.</summary>
+    public Action? onReset;
+
+    private float sentGas, sentBrake, sentSteer;
+    private float keyGas, keyBrake;
+    private Control? lastLayout;
+    private bool backWasDown, backChorded;
+
+    /// <summary>How far the gas key has pressed the pedal (0 to 1).</summary>
+    public float KeyGas => keyGas;
+
+    /// <summary>How far the brake key has pressed the pedal (0 to 1).</summary>
+    public float KeyBrake => keyBrake;
+
+    protected override void Update() => ReadFrame(Time.DeltaTime);
+
+    /// <summary>One frame of keys and pad: the pause and help first, then pedals and switches.</summary>
+    public void ReadFrame(float dt)
     {
-        if (Input.GetKeyDown(Key.F1)) help?.Flip();
-        if (Input.BackPressed || Input.GetGamepadButtonDown(GamepadButton.Start))
+        bool backHelp = PadBackTapped();
+        bool pausePressed = bindings.Pressed(DriveAction.Pause) || Input.GetGamepadButtonDown(GamepadButton.Start);
+        // While paused only the pause keys work; the pause window takes the rest (Enter, Space, pad A).
+        if (pause is { isPaused: true })
         {
-            if (pause != null)
-            {
-                if (pause.isPaused) pause.Continue();
-                else pause.ClickedAction();
-            }
+            if (pausePressed) pause.Continue();
             return;
         }
-        // While paused only the pause keys work; the pause window takes the rest (Enter, Space, pad A).
-        if (pause is { isPaused: true }) return;
+        if (help is { IsOpen: true } && Input.GetKeyDown(Key.Escape))
+        {
+            // Escape closes the help before it pauses anything.
+            help.Flip();
+            return;
+        }
+        if (bindings.Pressed(DriveAction.Help) || backHelp) help?.Flip();
+        if (pausePressed && pause != null)
+        {
+            pause.ClickedAction();
+            return;
+        }
 
-        Pedals();
+        Pedals(dt);
         Switches();
     }
 
-    private void Pedals()
+    /// <summary>Back released with no other button pressed while it was held: that is the help.</summary>
+    private bool PadBackTapped()
     {
+        bool down = Input.GetGamepadButton(GamepadButton.Back);
+        bool pressed = Input.GetGamepadButtonDown(GamepadButton.Back);
+        if (pressed) backChorded = false;
+        // A press and release inside one frame counts as a tap too.
+        bool released = (backWasDown || pressed) && !down;
+        backWasDown = down;
+        return released && !backChorded;
+    }
+
+    private static float Ramp(float level, bool held, float rise, float fall, float dt)
+    {
+        if (dt <= 0f) return level;
+        return held ? MathF.Min(1f, level + dt / rise) : MathF.Max(0f, level - dt / fall);
+    }
+
+    private void Pedals(float dt)
+    {
+        keyGas = Ramp(keyGas, bindings.Held(DriveAction.Gas), GasRise, GasFall, dt);
+        keyBrake = Ramp(keyBrake, bindings.Held(DriveAction.Brake), BrakeRise, BrakeFall, dt);
+
         var layout = layouts?.ActiveLayout;
         if (layout == null) return;
         if (!ReferenceEquals(layout, lastLayout))
@@ -59,12 +121,16 @@ public class DrivingKeys : Component
             sentGas = sentBrake = sentSteer = 0f;
         }
 
-        float gas = Input.GetKey(Key.W) || Input.GetKey(Key.Up) ? 1f : Trigger(GamepadAxis.RightTrigger);
-        float brake = Input.GetKey(Key.S) || Input.GetKey(Key.Down) ? 1f : Trigger(GamepadAxis.LeftTrigger);
+        float padGas = Trigger(GamepadAxis.RightTrigger);
+        float padBrake = Trigger(GamepadAxis.LeftTrigger);
+        float gas = MathF.Max(keyGas, padGas);
+        float brake = MathF.Max(keyBrake, padBrake);
         float steer = 0f;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) steer -= 1f;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) steer += 1f;
+        if (bindings.Held(DriveAction.SteerLeft)) steer -= 1f;
+        if (bindings.Held(DriveAction.SteerRight)) steer += 1f;
         if (steer == 0f) steer = Stick();
+
+        if (gas > 0f || brake > 0f || steer != 0f) touchControls?.StepAside();
 
         if (gas != sentGas) { layout.SetGas(gas); sentGas = gas; }
         if (brake != sentBrake) { layout.SetBrake(brake); sentBrake = brake; }
@@ -78,25 +144,50 @@ public class DrivingKeys : Component
         }
     }
 
+    /// <summary>The action's key went down, or its pad button (with Back held for a Back chord).</summary>
+    private bool Fired(DriveAction action)
+    {
+        if (bindings.Pressed(action)) return true;
+        var row = DriveBindings.RowOf(action);
+        if (row.Pad is not GamepadButton b || b == GamepadButton.Back || !Input.GetGamepadButtonDown(b)) return false;
+        bool backHeld = Input.GetGamepadButton(GamepadButton.Back);
+        if (row.PadWithBack != backHeld) return false;
+        if (backHeld) backChorded = true;
+        return true;
+    }
+
     private void Switches()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A)) handbrake?.PerformClick();
-        if (Input.GetKeyDown(Key.Q) || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) signLeft?.PerformClick();
-        if (Input.GetKeyDown(Key.E) || Input.GetGamepadButtonDown(GamepadButton.RightBumper)) signRight?.PerformClick();
-        if (Input.GetKeyDown(Key.H) || Input.GetGamepadButtonDown(GamepadButton.B)) horn?.OnTap();
-        if (Input.GetKeyDown(Key.L) || Input.GetGamepadButtonDown(GamepadButton.X)) headlight?.OnTap();
-        if (Input.GetKeyDown(Key.C) || Input.GetGamepadButtonDown(GamepadButton.Y)) cameraButton?.ChangeCamera();
-        if (gear?.Slider is { } slider && Toggle.IsShown(gear.GameObject))
+        if (Fired(DriveAction.Handbrake)) handbrake?.PerformClick();
+        if (Fired(DriveAction.SignLeft)) signLeft?.PerformClick();
+        if (Fired(DriveAction.SignRight)) signRight?.PerformClick();
+        if (Fired(DriveAction.Hazard)) hazard?.PerformClick();
+        if (Fired(DriveAction.Headlight)) headlight?.OnTap();
+        if (Fired(DriveAction.Wiper)) wiper?.PerformClick();
+        if (Fired(DriveAction.Engine)) engine?.PerformClick();
+        if (Fired(DriveAction.Horn)) horn?.OnTap();
+        if (Fired(DriveAction.Camera)) cameraButton?.ChangeCamera();
+        if (Fired(DriveAction.Passenger)) passenger?.OnTap();
+        if (Fired(DriveAction.Reset)) onReset?.Invoke();
+        if (Fired(DriveAction.Driver))
         {
-            if (Input.GetKeyDown(Key.R)) slider.Value = -1f;
-            if (Input.GetKeyDown(Key.N)) slider.Value = 0f;
-            // D also steers right: it only picks drive out of neutral, so steering while
-            // reversing never throws the truck into drive.
-            if (Input.GetKeyDown(Key.D) && slider.Value == 0f) slider.Value = 1f;
-            // The pad's D-pad steps through the gears: up toward drive, down toward reverse.
-            if (Input.GetGamepadButtonDown(GamepadButton.DPadUp)) slider.Value = MathF.Min(1f, slider.Value + 1f);
-            if (Input.GetGamepadButtonDown(GamepadButton.DPadDown)) slider.Value = MathF.Max(-1f, slider.Value - 1f);
+            // The shown one of the pair: out while the handbrake is on, in once out of the cab.
+            if (Toggle.IsShown(driverOut?.GameObject)) driverOut!.OnTap();
+            else if (Toggle.IsShown(driverIn?.GameObject)) driverIn!.OnTap();
         }
+        Gears();
+    }
+
+    private void Gears()
+    {
+        bool up = Fired(DriveAction.GearUp), down = Fired(DriveAction.GearDown);
+        bool drive = Fired(DriveAction.GearDrive), neutral = Fired(DriveAction.GearNeutral), reverse = Fired(DriveAction.GearReverse);
+        if (gear?.Slider is not { } slider || !Toggle.IsShown(gear.GameObject)) return;
+        if (reverse) slider.Value = -1f;
+        if (neutral) slider.Value = 0f;
+        if (drive) slider.Value = 1f;
+        if (up) slider.Value = MathF.Min(1f, slider.Value + 1f);
+        if (down) slider.Value = MathF.Max(-1f, slider.Value - 1f);
     }
 
     private static float Trigger(GamepadAxis axis)

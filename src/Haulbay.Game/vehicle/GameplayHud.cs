@@ -48,6 +48,10 @@ public static class GameplayHud
         parent.Input1 = arrows.GameObject;
         parent.Input2 = wheel.GameObject;
         parent.Input3 = stick.GameObject;
+        // Pedals and steering fade out of the way while keys or a pad drive.
+        controls.GameObject.AddComponent<CanvasGroup>();
+        var touchFade = controls.GameObject.AddComponent<TouchControlsFade>();
+        touchFade.layouts = parent;
 
         // ---- gear slider, above the pedals ----
         var gear = GearSlider(root.Transform);
@@ -77,7 +81,9 @@ public static class GameplayHud
         var side = SidePanel(root.Transform, out var driverOut, out var driverIn, out var passenger);
 
         // ---- windows, drawn above the rest ----
-        var help = HelpPanel(root.Transform, helpBtn);
+        // The player's keys, read once: the help lists what the keys do.
+        var bindings = DriveBindings.Load();
+        var help = HelpPanel(root.Transform, helpBtn, bindings);
         var pauseWindow = PauseWindow(root.Transform, out var btnContinue, out var btnMainMenu);
         var pause = pauseBtn.GameObject.AddComponent<ButtonPause>();
         pause.windowPause = pauseWindow;
@@ -89,15 +95,23 @@ public static class GameplayHud
 
         var keys = root.GameObject.AddComponent<DrivingKeys>();
         keys.layouts = parent;
+        keys.bindings = bindings;
         keys.handbrake = parts.Handbrake;
         keys.signLeft = parts.SignLeft;
         keys.signRight = parts.SignRight;
+        keys.hazard = parts.Hazard;
+        keys.engine = parts.Engine;
+        keys.wiper = parts.Wiper;
         keys.horn = parts.Horn;
         keys.headlight = parts.Headlight;
         keys.cameraButton = camera;
         keys.pause = pause;
         keys.gear = gear;
         keys.help = help;
+        keys.driverOut = driverOut;
+        keys.driverIn = driverIn;
+        keys.passenger = passenger;
+        keys.touchControls = touchFade;
 
         return new GameplayHudParts
         {
@@ -126,6 +140,7 @@ public static class GameplayHud
             Speed = speed,
             Help = help,
             Keys = keys,
+            TouchControls = touchFade,
         };
     }
 
@@ -415,26 +430,38 @@ public static class GameplayHud
         return root.GameObject;
     }
 
-    private static ControlsHelp HelpPanel(Transform parent, Button helpButton)
+    private static ControlsHelp HelpPanel(Transform parent, Button helpButton, DriveBindings bindings)
     {
-        var lines = ControlsHelp.Lines;
-        const float rowH = 30f;
+        var lines = ControlsHelp.LinesFor(bindings);
+        const float rowH = 30f, colGap = 24f;
+        // Two columns of rows side by side, so every binding fits on one screen.
+        int perColumn = (lines.Length + 1) / 2;
+        float[] colX = [0, 190, 340];
+        float[] colW = [186, 146, 120];
+        float columnW = colX[2] + colW[2];
+        float width = 2 * UiStyle.Padding + 2 * columnW + colGap;
         // Title, the column heads, the rows, then room for the close button.
-        float height = 64 + (lines.Length + 1) * rowH + 96;
-        var panel = Node(parent, "Controls Help", new Vector2(0.5f, 0.5f), new Vector2(660, height));
+        float height = 64 + (perColumn + 1) * rowH + 96;
+        // At the top left, below the money and clear of the minimap in the top right corner,
+        // which the gameplay scene draws above the HUD.
+        var panel = Node(parent, "Controls Help", new Vector2(0, 1), new Vector2(width, height), new Vector2(20, -96), new Vector2(0, 1));
         Fill(panel, UiStyle.Panel.WithAlpha(0.96f), UiStyle.CornerRadius, border: true);
         var title = Label(panel.Transform, "Kontrol", UiStyle.FontHeading, TextAlign.Center, UiStyle.TextPrimary, "Title");
-        title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(600, 44), new Vector2(0, -14));
-        float[] colX = [UiStyle.Padding, 250, 470];
-        float[] colW = [220, 214, 170];
+        title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(width - 60, 44), new Vector2(0, -14));
         string[] heads = ["", "Keyboard", "Gamepad"];
-        for (int c = 1; c < 3; c++) Cell(panel.Transform, heads[c], colX[c], 64, colW[c], UiStyle.TextMuted);
+        for (int side = 0; side < 2; side++)
+        {
+            float left = UiStyle.Padding + side * (columnW + colGap);
+            for (int c = 1; c < 3; c++) Cell(panel.Transform, heads[c], left + colX[c], 64, colW[c], UiStyle.TextMuted);
+        }
         for (int i = 0; i < lines.Length; i++)
         {
-            float y = 64 + (i + 1) * rowH;
-            Cell(panel.Transform, lines[i].What, colX[0], y, colW[0], UiStyle.TextPrimary);
-            Cell(panel.Transform, lines[i].Keys, colX[1], y, colW[1], UiStyle.Focus);
-            Cell(panel.Transform, lines[i].Pad, colX[2], y, colW[2], UiStyle.Focus);
+            int side = i / perColumn;
+            float left = UiStyle.Padding + side * (columnW + colGap);
+            float y = 64 + (i % perColumn + 1) * rowH;
+            Cell(panel.Transform, lines[i].What, left + colX[0], y, colW[0], UiStyle.TextPrimary);
+            Cell(panel.Transform, lines[i].Keys, left + colX[1], y, colW[1], UiStyle.Focus);
+            Cell(panel.Transform, lines[i].Pad, left + colX[2], y, colW[2], UiStyle.Focus);
         }
         var help = panel.GameObject.AddComponent<ControlsHelp>();
         help.panel = panel.GameObject;

@@ -29,4 +29,5 @@ public sealed class GameplayHudParts
     public required TextSpeed Speed { get; init; }
     public required ControlsHelp Help { get; init; }
     public required DrivingKeys Keys { get; init; }
+    public required TouchControlsFade TouchControls { get; init; }
 }

@@ -87,7 +87,7 @@ public sealed class MenuLayoutTests : IDisposable
     public void Windows_FitTheWindowClearOfTheBannerAndTheirTextsFit(int w, int h)
     {
         m.LoadMenu();
-        var windows = new[] { m.Jobs.window, m.Settings.windowMain, m.Settings.windowSize };
+        var windows = new[] { m.Jobs.window, m.Settings.windowMain, m.Settings.windowSize, m.Settings.keysWindow!.window };
         foreach (var window in windows)
         {
             window.SetActive(true);

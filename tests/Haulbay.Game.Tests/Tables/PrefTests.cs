@@ -66,6 +66,7 @@ public class PrefTests : IDisposable
             Config.Pref.SavedSettingInput, Config.Pref.Setting_Quality, Config.Pref.Setting_Render,
             Config.Pref.Version, Config.Pref.FirstRun, Config.Pref.LoggedIn,
             Config.Pref.CurrentCarID, Config.Pref.LastRefreshJob, Config.Pref.LastClaimGift,
+            Config.Pref.KeyBindings,
         ];
 
         Assert.All(keys, k => Assert.Matches("^[0-9a-f]{32}-beta$", k));

@@ -94,15 +94,67 @@ public class ControlHubTests
         Assert.Equal(1f, rig.Hub.Gas);
         gas.OnPointerUp(new PointerEventData());
         rig.Host.Input.SetKey(Key.S, true);
-        rig.Host.StepFrames(2);
+        rig.Host.StepSeconds(DrivingKeys.BrakeRise + 0.1f);
         Assert.Equal(0f, rig.Hub.Gas);
         Assert.Equal(1f, rig.Hub.Brake);
         rig.Host.Input.SetKey(Key.S, false);
+        rig.Host.StepSeconds(DrivingKeys.BrakeFall + 0.1f);
+        Assert.Equal(0f, rig.Hub.Brake);
+        // A trigger is passed as it stands, in the next frame.
         rig.Host.Input.GamepadConnected = true;
         rig.Host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.6f);
         rig.Host.StepFrames(2);
-        Assert.Equal(0f, rig.Hub.Brake);
         Assert.Equal(0.6f, rig.Hub.Gas, 5);
+        rig.Host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.2f);
+        rig.Host.StepFrames(2);
+        Assert.Equal(0f, rig.Hub.Brake);
+        Assert.Equal(0.2f, rig.Hub.Gas, 5);
+    }
+
+    /// <summary>The hub's pedal as a held key presses it: what it reads each frame, from the press.</summary>
+    private static List<float> HoldAndRelease(DrivingRig rig, Key key, float hold, float after)
+    {
+        var seen = new List<float>();
+        Func<float> pedal = key == Key.W ? () => rig.Hub.Gas : () => rig.Hub.Brake;
+        rig.Host.Input.SetKey(key, true);
+        for (float t = 0; t < hold - 1e-4f; t += rig.Host.Delta) { rig.Host.StepFrame(); seen.Add(pedal()); }
+        rig.Host.Input.SetKey(key, false);
+        for (float t = 0; t < after - 1e-4f; t += rig.Host.Delta) { rig.Host.StepFrame(); seen.Add(pedal()); }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(Key.W, 1f / 30)]  // gas at 30 frames a second
+    [InlineData(Key.W, 1f / 144)] // gas at 144
+    [InlineData(Key.S, 1f / 30)]  // brake at 30
+    [InlineData(Key.S, 1f / 144)] // brake at 144
+    public void PedalKey_Held_RampsToFullInTheSameTimeAtAnyFrameRateAndLetsUpGradually(Key key, float delta)
+    {
+        using var rig = new DrivingRig();
+        rig.Host.Delta = delta;
+        float rise = key == Key.W ? DrivingKeys.GasRise : DrivingKeys.BrakeRise;
+        float fall = key == Key.W ? DrivingKeys.GasFall : DrivingKeys.BrakeFall;
+        // A frame for the keys to reach the hub through the layout.
+        var seen = HoldAndRelease(rig, key, rise + 0.2f, fall + 0.2f);
+        float At(float seconds) => seen[Math.Min(seen.Count - 1, (int)MathF.Round(seconds / delta))];
+
+        Assert.True(seen[0] < 0.1f, $"first frame already at {seen[0]}");
+        Assert.InRange(At(rise / 2f), 0.4f, 0.6f);
+        Assert.Equal(1f, At(rise + 0.1f));
+        // Rises and falls without a step of more than a frame's share.
+        float most = delta / MathF.Min(rise, fall) + 1e-4f;
+        for (int i = 1; i < seen.Count; i++) Assert.True(MathF.Abs(seen[i] - seen[i - 1]) <= most, $"jump of {seen[i] - seen[i - 1]} at frame {i}");
+        Assert.InRange(At(rise + 0.2f + fall / 2f), 0.35f, 0.65f);
+        Assert.Equal(0f, seen[^1]);
+    }
+
+    [Fact]
+    public void PedalKey_TappedBriefly_PressesThePedalOnlyPartWay()
+    {
+        using var rig = new DrivingRig();
+        var seen = HoldAndRelease(rig, Key.S, 0.2f, 0.5f);
+        Assert.InRange(seen.Max(), 0.15f, 0.35f);
+        Assert.Equal(0f, seen[^1]);
     }
 
     [Theory]

@@ -27,10 +27,10 @@ public class ControlsInGameplayTests
         var start = rig.Body.Position;
         var input = rig.Host.Input;
         Assert.True(rig.Host.StepUntil(() => GameplayRig.Gear.Ready, 200));
-        // Out of neutral with the keyboard, as a player does before the first gas.
-        input.SetKey(Key.D, true);
+        // Into drive with the keyboard, as a player does before the first gas.
+        input.SetKey(Key.F, true);
         rig.Host.StepFrame();
-        input.SetKey(Key.D, false);
+        input.SetKey(Key.F, false);
         input.SetKey(Key.W, true);
         rig.Host.StepSeconds(3f);
         Assert.True(Car(rig).ForwardSpeed > 8f, $"speed {Car(rig).ForwardSpeed}");
@@ -51,7 +51,7 @@ public class ControlsInGameplayTests
     private static int Hints(GameplayRig rig) => rig.Host.Host.Toasts.Count(m => m.Text == SliderGear.ShiftHint);
 
     [Theory]
-    [InlineData("key")]  // keyboard D out of neutral
+    [InlineData("key")]  // keyboard F into drive
     [InlineData("pad")]  // gamepad D-pad up
     [InlineData("drag")] // the on-screen slider's handle dragged up to D
     public void SceneStart_NeutralUntilShiftedToDrive_FullGasStandsThenDrives(string shift)
@@ -92,9 +92,9 @@ public class ControlsInGameplayTests
         switch (shift)
         {
             case "key":
-                input.SetKey(Key.D, true);
+                input.SetKey(Key.F, true);
                 rig.Host.StepFrame();
-                input.SetKey(Key.D, false);
+                input.SetKey(Key.F, false);
                 break;
             case "pad":
                 input.GamepadConnected = true;

@@ -23,10 +23,11 @@ internal sealed class DrivingRig : IDisposable
     public VehicleCamera Camera { get; }
     public TruckRig Parts { get; }
 
-    public DrivingRig(InputSetting? setting = null, bool truck = true)
+    public DrivingRig(InputSetting? setting = null, bool truck = true, Action? beforeHud = null)
     {
         Host = TestHost.Start();
         if (setting != null) new Account(Config.File.User, Config.File.Inventory).SaveInputSetting(setting);
+        beforeHud?.Invoke();
         VehicleSettings.ControllerType = VehicleControllerType.Custom;
         var manager = VehicleSceneManager.GetOrCreate();
         Camera = new GameObject("Follow Camera").AddComponent<VehicleCamera>();

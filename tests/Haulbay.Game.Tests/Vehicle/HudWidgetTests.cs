@@ -60,35 +60,51 @@ public class HudWidgetTests
     }
 
     [Fact]
-    public void HelpPanel_Open_ListsTheGearKeysAndPadButtons()
+    public void HelpPanel_Open_ListsEveryBindingWithThePlayersKeys()
     {
-        using var rig = new DrivingRig();
+        // A rebound key shows in the help as the player set it.
+        var stored = DriveBindings.Defaults();
+        Assert.True(stored.Assign(DriveAction.Horn, 0, Key.K));
+        using var rig = new DrivingRig(beforeHud: stored.Save);
         rig.Hud.Help.Flip();
         rig.Host.StepFrame();
-        var texts = rig.Hud.Help.panel!.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value).ToArray();
-        var row = ControlsHelp.Lines.Single(l => l.What.StartsWith("Gigi", StringComparison.Ordinal));
-        Assert.Contains(row.What, texts);
-        Assert.Contains(row.Keys, texts);
-        Assert.Contains(row.Pad, texts);
-        foreach (var key in new[] { "R", "N", "D" }) Assert.Contains(key, row.Keys.Split(' '));
+        var texts = rig.Hud.Help.panel!.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value).ToList();
+        foreach (var row in DriveBindings.Table)
+        {
+            int at = texts.IndexOf(row.Name);
+            Assert.True(at >= 0, $"{row.Action} missing from the help");
+            // Name, keys and pad button are the row's three cells in order.
+            Assert.Equal(stored.KeysText(row.Action), texts[at + 1]);
+            Assert.Equal(row.PadName, texts[at + 2]);
+        }
+        Assert.Contains("K", texts);
     }
 
     [Fact]
-    public void GearKeys_RThenNThenD_FollowTheSlider()
+    public void GearKeys_ReverseToDriveInOnePress_SteeringKeysLeaveTheGearAlone()
     {
         using var rig = new DrivingRig();
         rig.Host.StepSeconds(1.1f);
         rig.Tap(Key.R);
         Assert.Equal("R", rig.Hud.Gear.GearText);
-        // D steers right; out of reverse it does not pick drive.
+        // D steers right and nothing else.
         rig.Tap(Key.D);
         Assert.Equal("R", rig.Hud.Gear.GearText);
-        rig.Tap(Key.N);
-        Assert.Equal("N", rig.Hud.Gear.GearText);
-        rig.Tap(Key.D);
+        rig.Tap(Key.F);
         Assert.Equal("D", rig.Hud.Gear.GearText);
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(0, rig.Vehicle.CurrentGear);
+        rig.Tap(Key.N);
+        Assert.Equal("N", rig.Hud.Gear.GearText);
+        // Shift and Ctrl step up and down, stopping at the ends.
+        rig.Tap(Key.LeftControl);
+        rig.Tap(Key.LeftControl);
+        Assert.Equal("R", rig.Hud.Gear.GearText);
+        rig.Tap(Key.LeftShift);
+        Assert.Equal("N", rig.Hud.Gear.GearText);
+        rig.Tap(Key.LeftShift);
+        rig.Tap(Key.LeftShift);
+        Assert.Equal("D", rig.Hud.Gear.GearText);
     }
 
     [Fact]

@@ -52,6 +52,8 @@ public static partial class MainMenuScene
 
         s.btnControlSize = UiFactory.Button(body.Transform, "Ukuran Kontrol", null, ButtonKind.Secondary, "btnControlSize");
         s.btnControlSize.RectTransform.Place(new Vector2(0, 0), new Vector2(300, 64), Vector2.Zero, new Vector2(0, 0));
+        s.btnKeys = UiFactory.Button(body.Transform, "Atur Tombol", null, ButtonKind.Secondary, "btnKeys");
+        s.btnKeys.RectTransform.Place(new Vector2(0, 0), new Vector2(260, 64), new Vector2(316, 0), new Vector2(0, 0));
         s.btnOk = UiFactory.Button(body.Transform, "OK", null, ButtonKind.Primary, "btnOk");
         s.btnOk.RectTransform.Place(new Vector2(1, 0), new Vector2(220, 64), Vector2.Zero, new Vector2(1, 0));
 
@@ -64,11 +66,61 @@ public static partial class MainMenuScene
         s.btnControlSizeOk = UiFactory.Button(sizeBody.Transform, "OK", null, ButtonKind.Primary, "btnControlSizeOk");
         s.btnControlSizeOk.RectTransform.Place(new Vector2(1, 0), new Vector2(220, 64), Vector2.Zero, new Vector2(1, 0));
 
+        s.keysWindow = BuildKeyBindings(parent, s);
+
         var labels = s.GameObject.AddComponent<SettingValueLabels>();
         labels.Bind(s, qualityValue, renderValue, gasValue, brakeValue, steerValue);
 
         main.GameObject.SetActive(false);
         size.GameObject.SetActive(false);
+    }
+
+    /// <summary>Height of one action's row in the driving keys window.</summary>
+    public const float KeyRowHeight = 31f;
+
+    private static CanvasKeyBindings BuildKeyBindings(Transform parent, CanvasSetting s)
+    {
+        var table = DriveBindings.Table;
+        int perColumn = (table.Length + 1) / 2;
+        const float nameW = 236f, slotW = 150f, gap = 10f, columnGap = 32f;
+        float columnW = nameW + 2 * (slotW + gap);
+        const float hintH = 30f, buttonH = 56f;
+        // Title, the rows, the hint, the buttons; short enough to stay clear of the menu's banner.
+        var size = new Vector2(2 * columnW + columnGap + 2 * UiStyle.Padding, 84 + perColumn * KeyRowHeight + 8 + hintH + 8 + buttonH + UiStyle.Padding);
+        var win = UiFactory.Window(parent, "Key Bindings", size, "Tombol Kontrol");
+        var body = win.Body!;
+        var k = s.GameObject.AddComponent<CanvasKeyBindings>();
+        k.window = win.GameObject;
+        k.setting = s;
+        for (int i = 0; i < table.Length; i++)
+        {
+            float left = i / perColumn * (columnW + columnGap);
+            float top = i % perColumn * KeyRowHeight;
+            var name = UiFactory.Label(body.Transform, table[i].Name, UiStyle.FontSmall, TextAlign.Left, UiStyle.TextPrimary, "Name " + table[i].Action);
+            name.RectTransform.Place(new Vector2(0, 1), new Vector2(nameW, KeyRowHeight - 3), new Vector2(left, -top - 1), new Vector2(0, 1));
+            name.Wrap = false;
+            name.BestFit = true;
+            var row = new CanvasKeyBindings.Row { Action = table[i].Action, Slots = new Button[DriveBindings.Slots], Labels = new Text[DriveBindings.Slots] };
+            for (int slot = 0; slot < DriveBindings.Slots; slot++)
+            {
+                var b = UiFactory.Button(body.Transform, "-", null, ButtonKind.Secondary, $"Key {table[i].Action} {slot + 1}", UiStyle.FontSmall);
+                b.RectTransform.Place(new Vector2(0, 1), new Vector2(slotW, KeyRowHeight - 4), new Vector2(left + nameW + gap + slot * (slotW + gap), -top - 2), new Vector2(0, 1));
+                row.Slots[slot] = b;
+                row.Labels[slot] = b.GetComponentInChildren<Text>()!;
+                row.Labels[slot].RectTransform.Stretch(6, 1, 6, 1);
+            }
+            k.rows.Add(row);
+        }
+        k.txtHint = UiFactory.Label(body.Transform, CanvasKeyBindings.IntroText, UiStyle.FontSmall, TextAlign.Left, UiStyle.TextMuted, "Hint");
+        k.txtHint.RectTransform.Place(new Vector2(0, 0), new Vector2(size.X - 2 * UiStyle.Padding, hintH), new Vector2(0, buttonH + 8), new Vector2(0, 0));
+        k.txtHint.Wrap = false;
+        k.txtHint.BestFit = true;
+        k.btnDefault = UiFactory.Button(body.Transform, "Bawaan", null, ButtonKind.Secondary, "btnKeysDefault");
+        k.btnDefault.RectTransform.Place(new Vector2(0, 0), new Vector2(220, buttonH), Vector2.Zero, new Vector2(0, 0));
+        k.btnOk = UiFactory.Button(body.Transform, "OK", null, ButtonKind.Primary, "btnKeysOk");
+        k.btnOk.RectTransform.Place(new Vector2(1, 0), new Vector2(220, buttonH), Vector2.Zero, new Vector2(1, 0));
+        win.GameObject.SetActive(false);
+        return k;
     }
 
     // A labelled slider row at a distance from the top of the body; the value label is handed back.

@@ -61,6 +61,7 @@ public static partial class MainMenuScene
 
         var keyboard = new GameObject("MenuKeyboard").AddComponent<MenuKeyboard>();
         keyboard.Bind(menu, jobs, settings);
+        keyboard.Add(() => settings.keysWindow?.window, () => settings.keysWindow?.rows[0].Slots[0]);
         keyboard.Add(() => garage.GameObject, () => garage.btnSelect.Transform.LocalScale.X > 0f ? garage.btnSelect : garage.btnBuy.Transform.LocalScale.X > 0f ? garage.btnBuy : garage.btnClose);
 
         if (OpenOnStart is { } what)

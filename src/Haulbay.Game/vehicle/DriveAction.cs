@@ -1,0 +1,27 @@
+/// <summary>What a driving key or pad button does. <see cref="DriveBindings.Table"/> gives each one its defaults.</summary>
+public enum DriveAction
+{
+    Gas,
+    Brake,
+    SteerLeft,
+    SteerRight,
+    GearDrive,
+    GearNeutral,
+    GearReverse,
+    GearUp,
+    GearDown,
+    Handbrake,
+    SignLeft,
+    SignRight,
+    Hazard,
+    Headlight,
+    Wiper,
+    Engine,
+    Horn,
+    Camera,
+    Driver,
+    Passenger,
+    Reset,
+    Help,
+    Pause,
+}
