@@ -287,7 +287,8 @@ public sealed class TrafficManager : Component
             limit = MathF.Min(limit, forPlayer);
             touching = TouchesPlayer(c, TouchMargin);
             // Behind the player in its lane, facing the same way and not touching: a queue, as at a light.
-            if (byPlayer && !touching && !c.Shoved)
+            // A player's vehicle coming back towards it (reversing) is no queue.
+            if (byPlayer && !touching && !c.Shoved && blockAt > PlayerStandOff)
             {
                 Pose(c, out var at, out var rot);
                 var dir = Vector3.Transform(Vector3.UnitZ, rot);
@@ -298,7 +299,8 @@ public sealed class TrafficManager : Component
         }
         if (c.Shoved) limit = 0f;
 
-        bool held = c.Shoved || ((MathF.Abs(c.Speed) < 0.5f || c.Yield == TrafficYield.BackingOff) && (byPlayer || touching));
+        // Held: brought to a stand (or backing) by the player's vehicle, or shoved by it.
+        bool held = c.Shoved || ((byPlayer || touching) && c.Speed < 0.5f);
         c.HeldTime = held ? c.HeldTime + dt : 0f;
         if (c.HeldTime >= (queued ? QueuePatience : GiveUpAfter))
         {
@@ -514,7 +516,8 @@ public sealed class TrafficManager : Component
     private float PlayerLimit(TrafficCar c, float routeLength, out float blockAt)
     {
         blockAt = float.MaxValue;
-        var pos = c.Transform.Position;
+        // Its place on the lane (a vehicle being placed is not there yet; a shoved one is off it).
+        var pos = PointAlong(c, 0f, out _);
         if (DistanceXZ(pos, playerPosition) > PlayerProbeRange + 8f) return float.MaxValue;
         var f = playerForward;
         var r = playerRight;
