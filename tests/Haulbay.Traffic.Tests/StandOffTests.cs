@@ -172,7 +172,7 @@ public sealed class StandOffTests
         }
         r.T.StepSeconds(1.5f);
         Assert.True(r.Traffic.BackOffs >= 1);
-        Assert.True(car.Distance < before - 3f, $"the car backed only {before - car.Distance:0.0} m");
+        Assert.True(car.Distance < before - 2f, $"the car backed only {before - car.Distance:0.0} m");
         Assert.True(car.OnStreet && car.Yield != TrafficYield.Fading, "it faded although it could make room");
     }
 

@@ -104,6 +104,82 @@ public sealed class CityTrafficTests : IDisposable
         for (int i = 0; i < 20; i++)
             Assert.True(driven[i] > 600f, $"{traffic.Vehicles[i].GameObject.Name} drove {driven[i]:0} m in the last five minutes");
     }
+
+    public enum TruckStands
+    {
+        InTheStartBay,
+        PullingOutOfTheBay,
+        AcrossTheLane,
+    }
+
+    [Theory]
+    // Parked in the start bay beside the northbound lane.
+    [InlineData(TruckStands.InTheStartBay)]
+    // Half out of the bay, nose 20° into the lane, as when pulling away.
+    [InlineData(TruckStands.PullingOutOfTheBay)]
+    // Turned across the northbound lane, blocking it.
+    [InlineData(TruckStands.AcrossTheLane)]
+    public void Traffic_TruckStandsByTheStartBay_NobodyAppearsInItsWayOrStaysStuckAtIt(TruckStands how)
+    {
+        var bay = CityPlan.SpawnPoint.Position;
+        var (x, yaw) = how switch
+        {
+            TruckStands.InTheStartBay => (bay.X, 0f),
+            TruckStands.PullingOutOfTheBay => (-CityPlan.LaneWidth, 20f),
+            _ => (-CityLayout.LaneOffset, 90f),
+        };
+        truck.Transform.Position = bay with { X = x };
+        truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        var t0 = truck.Transform;
+        var half = traffic.PlayerHalfSize;
+        // Started afresh round the truck where it stands.
+        CityTraffic.Start(truck, 20);
+        Assert.All(traffic.Vehicles, c => Assert.False(InTheWay(c, t0, half, out _), $"{c.GameObject.Name} starts in the truck's way"));
+
+        var standing = new float[20];
+        float longest = 0f;
+        for (int f = 0; f < 3600; f++)
+        {
+            t.StepFrame();
+            for (int i = 0; i < 20; i++)
+            {
+                var c = traffic.Vehicles[i];
+                bool stuck = c.OnStreet && c.Speed < 0.5f && InTheWay(c, t0, half, out bool overlap);
+                Assert.False(c.OnStreet && Overlaps(c, t0, half), $"{c.GameObject.Name} drove into the truck");
+                standing[i] = stuck ? standing[i] + t.Delta : 0f;
+                longest = MathF.Max(longest, standing[i]);
+            }
+        }
+        // Held up by the truck, a vehicle backs off and gives up within its patience, and a fade.
+        Assert.True(longest <= traffic.GiveUpAfter + 3f, $"a vehicle stood {longest:0.0} s in the truck's way");
+        Assert.Equal(20, traffic.ActiveCount);
+    }
+
+    /// <summary>The truck is ahead of the vehicle within 15 m and less than its own width aside, or their footprints come within half a metre.</summary>
+    private static bool InTheWay(TrafficCar c, Transform truck, Vector3 half, out bool overlap)
+    {
+        var d = truck.Position - c.Transform.Position;
+        var f = c.Transform.Forward;
+        float ahead = d.X * f.X + d.Z * f.Z, aside = MathF.Abs(d.X * f.Z - d.Z * f.X);
+        overlap = Overlaps(c, truck, half, margin: 0.5f);
+        return overlap || (ahead > 0f && ahead < 15f && aside < c.Width / 2f + half.X);
+    }
+
+    private static bool Overlaps(TrafficCar c, Transform truck, Vector3 half, float margin = 0f)
+    {
+        static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
+        var a = c.Transform;
+        var ha = new Vector2(c.Width / 2f + margin, c.Length / 2f + margin);
+        var hb = new Vector2(half.X, half.Z);
+        var d = new Vector2(truck.Position.X - a.Position.X, truck.Position.Z - a.Position.Z);
+        foreach (var axis in new[] { Flat(a.Forward), Flat(a.Right), Flat(truck.Forward), Flat(truck.Right) })
+        {
+            float ra = ha.X * MathF.Abs(Vector2.Dot(Flat(a.Right), axis)) + ha.Y * MathF.Abs(Vector2.Dot(Flat(a.Forward), axis));
+            float rb = hb.X * MathF.Abs(Vector2.Dot(Flat(truck.Right), axis)) + hb.Y * MathF.Abs(Vector2.Dot(Flat(truck.Forward), axis));
+            if (MathF.Abs(Vector2.Dot(d, axis)) > ra + rb) return false;
+        }
+        return true;
+    }
 }
 
 /// <summary>The gameplay scene's traffic: started with the truck, lit at night as one.</summary>
