@@ -209,6 +209,53 @@ public sealed class GameplayTrafficTests
         finally { UrbCity.isNight = was; }
     }
 
+    [Fact]
+    public void Truck_RollsIntoAStandingTrafficCar_IsNotStoppedDeadAndShovesTheCar()
+    {
+        using var rig = new Haulbay.Game.Tests.Gameplay.GameplayRig(realCity: true);
+        rig.Enter();
+        rig.PastLoading();
+        var traffic = GameObject.FindObjectOfType<TrafficManager>()!;
+        // A car standing (at a light or in a queue) with nobody close behind it.
+        TrafficCar? car = null;
+        for (int f = 0; f < 6000 && car is null; f++)
+        {
+            rig.Host.StepFrame();
+            foreach (var c in traffic.Vehicles)
+            {
+                if (!c.OnStreet || c.StoppedTime < 1f) continue;
+                var back = c.Transform.Position - c.Transform.Forward * 12f;
+                if (traffic.Vehicles.Any(o => o != c && o.OnStreet && Vector3.Distance(o.Transform.Position, back) < 9f)) continue;
+                if (Vector3.Distance(c.Transform.Position, rig.Body.Position) < 30f) continue;
+                car = c;
+                break;
+            }
+        }
+        Assert.NotNull(car);
+        // The truck put down in its lane 7 m behind it, rolling towards it at 4 m/s.
+        var fwd = car.Transform.Forward;
+        var rot = car.Transform.Rotation;
+        rig.Teleport(car.Transform.Position - fwd * (car.Length / 2f + traffic.PlayerHalfSize.Z + 7f) + Vector3.UnitY * 0.1f, rot);
+        rig.Host.StepSeconds(0.4f);
+        rig.Body.Velocity = fwd * 4f + Vector3.UnitY * rig.Body.Velocity.Y;
+        var carStart = car.Transform.Position;
+        float? contact = null;
+        float clock = 0f, after = float.NaN;
+        for (int f = 0; f < 400 && float.IsNaN(after); f++)
+        {
+            rig.Host.StepFrame();
+            clock += rig.Host.Delta;
+            // The bump: the car starts to move, or the truck loses speed all at once.
+            bool bumped = Vector3.Distance(car.Transform.Position, carStart) > 0.05f || Vector3.Dot(rig.Body.Velocity, fwd) < 2.5f;
+            if (contact is null && bumped) contact = clock;
+            if (contact is float at && clock >= at + 0.3f) after = Vector3.Dot(rig.Body.Velocity, fwd);
+        }
+        Assert.NotNull(contact);
+        Assert.True(after > 1f, $"the truck was all but stopped by the car ({after:0.00} m/s 0.3 s after the bump)");
+        Assert.True(Vector3.Distance(car.Transform.Position, carStart) > 0.3f, "the car did not give");
+        Assert.True(car.Transform.Up.Y > 0.99f, "the car tipped");
+    }
+
     private static bool LampsLit(TrafficManager traffic)
     {
         var states = traffic.Vehicles
