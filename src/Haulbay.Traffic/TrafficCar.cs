@@ -7,6 +7,8 @@ public enum TrafficYield
 {
     /// <summary>Driving its lanes as usual (it may be waiting, but not giving way).</summary>
     None,
+    /// <summary>Passing the player's vehicle aside of its lane, where the way beside it is clear.</summary>
+    SteeringRound,
     /// <summary>Reversing along its lane to give the player room.</summary>
     BackingOff,
     /// <summary>Fading out, to come back somewhere out of sight.</summary>
@@ -46,6 +48,9 @@ public sealed class TrafficCar : Component
     /// <summary>What it does about the player's vehicle in its way.</summary>
     public TrafficYield Yield { get; internal set; }
 
+    /// <summary>Metres to the right of its lane's centre it drives now (steering round the player's vehicle).</summary>
+    public float Aside { get; internal set; }
+
     /// <summary>Whether its body has been shoved out of its place in the lane (it stops until it is back).</summary>
     public bool Shoved { get; internal set; }
 
@@ -69,4 +74,6 @@ public sealed class TrafficCar : Component
     internal MeshRenderer HeadLamps = null!, TailLamps = null!;
     internal Material Paint = null!, FadePaint = null!;
     internal float FadeLeft;
+    // Steering round: how far aside it goes, and where along its lane it is past the obstacle.
+    internal float AsideTarget, PassEnd, AsideRate;
 }

@@ -41,6 +41,16 @@ public sealed class TrafficManager : Component
     private const float TouchMargin = 0.3f;
     private const float FadeSeconds = 0.8f;
 
+    // Steering round: after this long held, it looks for a way past aside of its lane, moving
+    // aside at most this many metres per metre driven, at a walking pace, with this much clear
+    // of the oncoming lane ahead.
+    private const float SteerRoundAfter = 1f;
+    private const float QueuePassAfter = 5f;
+    private const float AsideSlope = 0.8f;
+    private const float PassSpeed = 4f;
+    private const float OncomingClear = 60f;
+    private const float PassLaneMargin = 25f;
+
     // Near the player a body is free (shoved by contacts); it is carried again beyond the far range.
     private const float LooseRange = 14f;
     private const float CarriedRange = 20f;
@@ -64,6 +74,7 @@ public sealed class TrafficManager : Component
     private Random random = new(1);
     private GameObject? player;
     private Vector3 playerPosition, playerForward = Vector3.UnitZ, playerRight = Vector3.UnitX;
+    private float playerSpeed;
     private bool started;
 
     /// <summary>The lanes to drive on; set before <see cref="Initialize"/>.</summary>
@@ -83,6 +94,12 @@ public sealed class TrafficManager : Component
 
     /// <summary>A vehicle standing this long out of the player's view is taken off and placed again elsewhere.</summary>
     public float StuckTimeout { get; set; } = 120f;
+
+    /// <summary>
+    /// Metres a vehicle may move to the right of its lane's centre to pass the player's vehicle
+    /// standing in its way (into the oncoming lane, when that is clear); 0 never steers round.
+    /// </summary>
+    public float SteerRoundRoom { get; set; } = 3f;
 
     /// <summary>Seconds a vehicle held up by the player's vehicle waits before it backs off.</summary>
     public float BackOffAfter { get; set; } = 2f;
@@ -113,6 +130,9 @@ public sealed class TrafficManager : Component
 
     /// <summary>How many times a vehicle was taken off and placed again.</summary>
     public int Respawns { get; private set; }
+
+    /// <summary>How many times a vehicle held up by the player set off to steer round it.</summary>
+    public int SteeredRound { get; private set; }
 
     /// <summary>How many times a vehicle held up by the player backed off.</summary>
     public int BackOffs { get; private set; }
@@ -178,7 +198,12 @@ public sealed class TrafficManager : Component
         if (!started || Network is null) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        if (player is { IsDestroyed: false }) TakePlayerPose();
+        if (player is { IsDestroyed: false })
+        {
+            var was = playerPosition;
+            TakePlayerPose();
+            playerSpeed = DistanceXZ(playerPosition, was) / dt;
+        }
         else player = null;
 
         for (int i = 0; i < cars.Count; i++)
@@ -252,7 +277,12 @@ public sealed class TrafficManager : Component
             else if (o.Route[0] == route[1]) { along = d1 + o.Distance; slot = 1; }
             else if (o.Route[0] == route[2]) { along = d2 + o.Distance; slot = 2; }
             else if (o.Route[0] == route[3]) { along = d3 + o.Distance; slot = 3; }
-            else continue;
+            else
+            {
+                // One steering round the player out of another lane, coming into its way: it waits for it.
+                if (o.Aside > 0.2f) limit = MathF.Min(limit, GiveWayTo(c, o));
+                continue;
+            }
             if (along > LookAhead + d1) continue;
             float gap = along - (c.Length + o.Length) / 2f;
             // One backing towards it counts as standing: it keeps its own distance.
@@ -276,6 +306,11 @@ public sealed class TrafficManager : Component
             float vt = net.LaneSpeed(turn);
             limit = MathF.Min(limit, MathF.Sqrt(vt * vt + 2f * Braking * MathF.Max(0f, toStopLine - c.Length / 2f)));
         }
+
+        // Steering round: past the obstacle it comes back into its lane, and it passes at a walking pace.
+        if (c.AsideTarget > 0f && s > c.PassEnd) c.AsideTarget = 0f;
+        if (c.AsideTarget > 0f || c.Aside > 0.05f) limit = MathF.Min(limit, PassSpeed);
+        else if (c.Yield == TrafficYield.SteeringRound) c.Yield = TrafficYield.None;
 
         // The player's vehicle: in its way ahead, or pressed against it.
         float blockAt = float.MaxValue;
@@ -307,6 +342,15 @@ public sealed class TrafficManager : Component
             StartFade(c);
             return;
         }
+        // First choice: steer round it, where the lane leaves room to pass and come back (so never
+        // past a player waiting at a stop line).
+        // Behind the player's vehicle in its lane it waits longer first: the player may be about to go on.
+        if (held && byPlayer && !touching && !c.Shoved && c.HeldTime >= (queued ? QueuePassAfter : SteerRoundAfter)
+            && c.Yield == TrafficYield.None && c.AsideTarget <= 0f && PlanPass(c))
+        {
+            c.HeldTime = 0f;
+            return;
+        }
 
         // Backing off: the player stands close ahead (or presses on its front) and there is room behind.
         bool playerAhead = player is not null && Vector3.Dot(playerPosition - c.Transform.Position, c.Transform.Forward) > 0f;
@@ -332,6 +376,11 @@ public sealed class TrafficManager : Component
         }
         c.Speed = v;
         c.StoppedTime = MathF.Abs(v) < 0.2f ? c.StoppedTime + dt : 0f;
+        // Aside and back as it drives, never sideways on the spot.
+        float step = AsideSlope * MathF.Abs(v) * dt;
+        float aside = c.Aside < c.AsideTarget ? MathF.Min(c.AsideTarget, c.Aside + step) : MathF.Max(c.AsideTarget, c.Aside - step);
+        c.AsideRate = (aside - c.Aside) / dt;
+        c.Aside = aside;
         s = MathF.Max(0f, s + v * dt);
         while (s > net.LaneLength(route[0]))
         {
@@ -341,6 +390,7 @@ public sealed class TrafficManager : Component
                 if (c.ReservedTurn == route[0]) c.ReservedTurn = -1;
                 c.Crossings++;
             }
+            c.Aside = c.AsideTarget = c.AsideRate = 0f;
             route[0] = route[1]; route[1] = route[2]; route[2] = route[3];
             route[3] = ChooseNext(net.LaneTo(route[2]));
             if (route[3] < 0) { TakeOff(c); return; }
@@ -383,7 +433,7 @@ public sealed class TrafficManager : Component
     {
         var net = Network!;
         var body = c.Body.Position;
-        var at = net.PointAt(c.Route[0], c.Distance, out var dir);
+        var at = net.PointAt(c.Route[0], c.Distance, out var dir) + RightOf(dir) * c.Aside;
         float dx = body.X - at.X, dz = body.Z - at.Z;
         float along = dx * dir.X + dz * dir.Z;
         float aside = MathF.Abs(dx * dir.Z - dz * dir.X);
@@ -417,7 +467,7 @@ public sealed class TrafficManager : Component
             if (!c.OnStreet || !c.Loose) continue;
             var rb = c.Body;
             var pos = rb.Position;
-            var target = net.PointAt(c.Route[0], c.Distance, out var dir);
+            var target = net.PointAt(c.Route[0], c.Distance, out var dir) + RightOf(dir) * c.Aside;
             float speed = c.Yield == TrafficYield.Fading ? 0f : c.Speed;
             var want = dir * speed + (target - pos) * TrackGain;
             var vel = rb.Velocity;
@@ -526,6 +576,12 @@ public sealed class TrafficManager : Component
         for (float a = 0f; a <= range; a += PlayerProbeStep)
         {
             var q = PointAlong(c, a, out var dir);
+            // Steering round, it will be aside there (on the lane it is on).
+            if ((c.Aside > 0f || c.AsideTarget > 0f) && c.Distance + a <= Network!.LaneLength(c.Route[0]))
+            {
+                float aside = c.Aside < c.AsideTarget ? MathF.Min(c.AsideTarget, c.Aside + AsideSlope * a) : MathF.Max(c.AsideTarget, c.Aside - AsideSlope * a);
+                q += RightOf(dir) * aside;
+            }
             var d = q - playerPosition;
             // The vehicle's footprint there, as the player's sides see it.
             float fr = MathF.Abs(dir.X * r.X + dir.Z * r.Z), ff = MathF.Abs(dir.X * f.X + dir.Z * f.Z);
@@ -656,7 +712,94 @@ public sealed class TrafficManager : Component
     private void Pose(TrafficCar c, out Vector3 position, out Quaternion rotation)
     {
         position = Network!.PointAt(c.Route[0], c.Distance, out var dir);
-        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
+        float yaw = MathF.Atan2(dir.X, dir.Z);
+        if (c.Aside != 0f || c.AsideRate != 0f)
+        {
+            position += RightOf(dir) * c.Aside;
+            // Turned towards where it moves while it goes aside or back.
+            if (MathF.Abs(c.Speed) > 0.1f) yaw += MathF.Atan2(c.AsideRate, MathF.Abs(c.Speed)) * MathF.Sign(c.Speed);
+        }
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+
+    /// <summary>Right of a heading in the left-handed world (X right, Z forward), on the ground.</summary>
+    private static Vector3 RightOf(Vector3 dir) => Vector3.Normalize(new Vector3(dir.Z, 0f, -dir.X));
+
+    /// <summary>
+    /// Plans a pass round the player's vehicle standing in its way: the least offset to its right
+    /// (up to <see cref="SteerRoundRoom"/>) along which it clears the player's vehicle, the pass
+    /// ending on the lane it is on, and nobody oncoming on that side ahead.
+    /// </summary>
+    private bool PlanPass(TrafficCar c)
+    {
+        // Only round a vehicle that stands: one that moves may move into the way round it.
+        if (SteerRoundRoom <= 0f || player is null || playerSpeed > 0.3f) return false;
+        var net = Network!;
+        int lane = c.Route[0];
+        if (net.IsTurn(lane)) return false;
+        var at = net.PointAt(lane, c.Distance, out var dir);
+        var right = RightOf(dir);
+        var toPlayer = playerPosition - at;
+        float truckAlong = toPlayer.X * dir.X + toPlayer.Z * dir.Z;
+        if (truckAlong <= 0f) return false;
+        float passEnd = c.Distance + truckAlong + PlayerHalfSize.Z + c.Length / 2f + 2f;
+        // The pass ends well before the lane does: whoever turns into the oncoming lane at the
+        // junction ahead has room to see it and stop.
+        if (passEnd + PassLaneMargin > net.LaneLength(lane)) return false;
+        for (float aside = 1f; aside <= SteerRoundRoom + 1e-3f; aside += 0.5f)
+        {
+            if (!PassClearsPlayer(c, lane, aside, passEnd)) continue;
+            // Nobody oncoming (or standing) on that side between here and well past the end.
+            for (int k = 0; k < cars.Count; k++)
+            {
+                var o = cars[k];
+                if (o == c || !o.OnStreet || o.Route[0] == lane) continue;
+                var d = o.Transform.Position - at;
+                float along = d.X * dir.X + d.Z * dir.Z, across = d.X * right.X + d.Z * right.Z;
+                if (along > -c.Length - o.Length && along < passEnd - c.Distance + OncomingClear
+                    && MathF.Abs(across - aside) < (c.Width + o.Width) / 2f + 0.6f)
+                    return false;
+            }
+            c.AsideTarget = aside;
+            c.PassEnd = passEnd;
+            c.Yield = TrafficYield.SteeringRound;
+            SteeredRound++;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether driving its lane <paramref name="aside"/> metres to the right (reached at the pass's slope) clears the player's vehicle up to <paramref name="passEnd"/>.</summary>
+    private bool PassClearsPlayer(TrafficCar c, int lane, float aside, float passEnd)
+    {
+        var net = Network!;
+        var f = playerForward;
+        var r = playerRight;
+        var half = PlayerHalfSize;
+        for (float a = 0f; c.Distance + a <= passEnd; a += 0.5f)
+        {
+            var q = net.PointAt(lane, c.Distance + a, out var dir);
+            q += RightOf(dir) * MathF.Min(aside, c.Aside + AsideSlope * a);
+            var d = q - playerPosition;
+            float fr = MathF.Abs(dir.X * r.X + dir.Z * r.Z), ff = MathF.Abs(dir.X * f.X + dir.Z * f.Z);
+            float reachX = half.X + (fr * c.Length + ff * c.Width) / 2f + 0.4f;
+            float reachZ = half.Z + (ff * c.Length + fr * c.Width) / 2f + 0.4f;
+            if (MathF.Abs(d.X * r.X + d.Z * r.Z) < reachX && MathF.Abs(d.X * f.X + d.Z * f.Z) < reachZ) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Top speed that stops short of <paramref name="other"/>, steering round out of another lane, if it stands in this vehicle's way.</summary>
+    private static float GiveWayTo(TrafficCar c, TrafficCar other)
+    {
+        var p = c.Transform.Position;
+        var f = c.Transform.Forward;
+        var d = other.Transform.Position - p;
+        float along = d.X * f.X + d.Z * f.Z;
+        if (along <= 0f || along > LookAhead) return float.MaxValue;
+        float across = MathF.Abs(d.X * f.Z - d.Z * f.X);
+        if (across > (c.Width + other.Width) / 2f + 0.4f) return float.MaxValue;
+        return Follow(along - (c.Length + other.Length) / 2f, 0f);
     }
 
     // ---- placing and taking off ----
@@ -696,6 +839,7 @@ public sealed class TrafficManager : Component
         c.HeldTime = 0f;
         c.Yield = TrafficYield.None;
         c.Shoved = false;
+        c.Aside = c.AsideTarget = c.AsideRate = 0f;
         c.ReservedTurn = -1;
         c.Crossings = 0;
         c.OnStreet = true;
@@ -721,6 +865,7 @@ public sealed class TrafficManager : Component
         c.HeldTime = 0f;
         c.Shoved = false;
         c.Yield = TrafficYield.None;
+        c.Aside = c.AsideTarget = c.AsideRate = 0f;
         c.Body.IsKinematic = true;
         ActiveCount--;
         // Parked out of the way below the world until it is placed again.

@@ -49,6 +49,16 @@ public sealed class StandOffTests
             Truck.Transform.Rotation = Yaw(MathF.Atan2(dir.X, dir.Z) + yaw * MathUtil.Deg2Rad);
         }
 
+        /// <summary>Puts the truck <paramref name="s"/> metres along the road the car takes after the junction ahead of it, as <see cref="TruckOnTheWayOf"/> places it.</summary>
+        public void TruckOnTheRoadAhead(TrafficCar car, float s, float yaw, float aside = 0f)
+        {
+            int road = Net.IsTurn(car.Lane) ? car.NextLane : Net.OutLane(Net.LaneTo(car.NextLane), 0);
+            var at = Net.PointAt(road, s, out var dir);
+            var right = new Vector3(dir.Z, 0f, -dir.X);
+            Truck.Transform.Position = at + right * aside;
+            Truck.Transform.Rotation = Yaw(MathF.Atan2(dir.X, dir.Z) + yaw * MathUtil.Deg2Rad);
+        }
+
         public void Dispose() => T.Dispose();
     }
 
@@ -188,6 +198,72 @@ public sealed class StandOffTests
         r.T.StepSeconds(4f);
         Assert.Equal(0, r.Traffic.GaveWay);
         Assert.True(car.Speed > 2f, $"the car stands at {car.Speed:0.0} m/s after the truck left");
+    }
+
+    [Theory]
+    // Room to pass on the right: the car steers round the truck and comes back into its lane.
+    [InlineData(3f, true)]
+    // Not allowed aside at all: it gives up and comes back elsewhere instead.
+    [InlineData(0f, false)]
+    public void StandOff_TruckStandsHalfInTheLane_CarSteersRoundWhereItMay(float room, bool passes)
+    {
+        using var r = new Rig(count: 1, signals: null);
+        r.Traffic.SteerRoundRoom = room;
+        var car = LongestRun(r);
+        // Parked at the kerb side with 1 m of its width in the lane (which is 3.5 m wide), 20 m into the next road.
+        r.TruckOnTheRoadAhead(car, 20f, 0f, -1.9f);
+        var truck = r.Truck.Transform;
+        float mostAside = 0f;
+        bool passed = false;
+        for (int f = 0; f < (int)(20f / r.T.Delta); f++)
+        {
+            r.T.StepFrame();
+            Assert.False(car.OnStreet && OverlapsTruck(car, r.Truck), $"the car runs into the truck ({car.Yield}, {car.Aside:0.0} m aside)");
+            mostAside = MathF.Max(mostAside, car.Aside);
+            var d = car.Transform.Position - truck.Position;
+            if (car.OnStreet && MathF.Abs(Vector3.Dot(d, truck.Right)) < 4f && Vector3.Dot(d, truck.Forward) > car.Length / 2f + TruckHalf.Z + 1f) passed = true;
+        }
+        if (passes)
+        {
+            Assert.True(passed, $"the car never got past the truck ({car.Yield}, {car.Aside:0.0} m aside)");
+            Assert.Equal(0, r.Traffic.GaveWay);
+            Assert.InRange(mostAside, 0.5f, room);
+            // Back in its lane's centre and on its way.
+            Assert.Equal(0f, car.Aside);
+            Assert.True(car.Speed > 2f);
+        }
+        else
+        {
+            Assert.False(passed);
+            Assert.Equal(0f, mostAside);
+            Assert.Equal(1, r.Traffic.GaveWay);
+        }
+    }
+
+    [Fact]
+    public void StandOff_BusyStreetsWithTheTruckHalfInALane_CarsSteerRoundWithoutMeetingAnybody()
+    {
+        using var r = new Rig(count: 14, signals: null, spawnMin: 0f);
+        var first = LongestRun(r);
+        // Two metres of its width in the 3.5 m lane: passing it takes half the oncoming lane.
+        r.TruckOnTheRoadAhead(first, 20f, 0f, -0.9f);
+        r.Traffic.Initialize(r.Truck, 14);
+        var cars = r.Traffic.Vehicles;
+        for (int f = 0; f < (int)(180f / r.T.Delta); f++)
+        {
+            r.T.StepFrame();
+            foreach (var c in cars)
+            {
+                if (!c.OnStreet) continue;
+                Assert.False(OverlapsTruck(c, r.Truck), $"{c.GameObject.Name} runs into the truck ({c.Yield}, {c.Aside:0.0} m aside)");
+                if (c.Aside <= 0f) continue;
+                // Out of its lane, it meets nobody: neither oncoming cars nor those it passes.
+                foreach (var o in cars)
+                    Assert.False(o != c && o.OnStreet && Overlap(c.Transform, new Vector2(c.Width / 2f, c.Length / 2f), o.Transform, new Vector2(o.Width / 2f, o.Length / 2f)),
+                        $"{c.GameObject.Name} steering round ({c.Aside:0.0} m aside, {c.Speed:0.0} m/s) meets {o.GameObject.Name} ({o.Yield}, {o.Speed:0.0} m/s, {(Vector3.Dot(c.Transform.Forward, o.Transform.Forward) > 0f ? "the same way" : "oncoming")}) at {c.Transform.Position}");
+            }
+        }
+        Assert.True(r.Traffic.SteeredRound >= 5, $"only {r.Traffic.SteeredRound} passes in three minutes");
     }
 
     [Fact]
