@@ -54,12 +54,16 @@ public sealed class TrafficManager : Component
     // Near the player a body is free (shoved by contacts); it is carried again beyond the far range.
     private const float LooseRange = 14f;
     private const float CarriedRange = 20f;
-    // A free body steers back to its place with a tyre's grip: a shove larger than this moves it.
-    private const float Grip = 5f;
+    // A free body steers back to its place with a tyre's grip (m/s², and rad/s² for its turn):
+    // a shove harder than the grip moves it.
+    private const float Grip = 6f;
     private const float TrackGain = 3f;
     private const float TurnGrip = 4f;
-    // Off its place by more than this, it counts as shoved.
+    // Moved along its lane by more than this, it takes the new place; aside by more than this, it counts as shoved.
     private const float ShoveSlack = 0.35f;
+    private const float ShoveAside = 0.5f;
+    // 1 − cos of the turn off its heading that counts as shoved (about 18°).
+    private const float ShoveTurn = 0.05f;
 
     // Nobody is placed this near the player, nor in the band of its lane ahead of and behind it.
     private const float SpawnClearance = 12f;
@@ -426,26 +430,24 @@ public sealed class TrafficManager : Component
     }
 
     /// <summary>
-    /// A free body shoved along its lane takes its new place there (it does not push back into the
+    /// A free body moved along its lane takes its new place there (it does not push back into the
     /// truck to regain the old one); shoved aside or turned, it stops until it is back in its lane.
     /// </summary>
     private void TakeShove(TrafficCar c)
     {
         var net = Network!;
         var body = c.Body.Position;
-        var at = net.PointAt(c.Route[0], c.Distance, out var dir) + RightOf(dir) * c.Aside;
+        var at = PlaceOnLane(c, out var dir);
         float dx = body.X - at.X, dz = body.Z - at.Z;
         float along = dx * dir.X + dz * dir.Z;
         float aside = MathF.Abs(dx * dir.Z - dz * dir.X);
         var f = c.Body.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, f);
         float turned = 1f - (fwd.X * dir.X + fwd.Z * dir.Z);
-        bool off = aside > ShoveSlack || turned > 0.02f;
-        if (MathF.Abs(along) > ShoveSlack)
-        {
-            c.Distance = Math.Clamp(c.Distance + along, 0f, net.LaneLength(c.Route[0]));
-            off = true;
-        }
+        // Along its lane it takes the place its body is at, whether shoved there or slid there
+        // braking harder than its tyres allow; a metre out, or any way aside or turned, it was shoved.
+        bool off = aside > ShoveAside || turned > ShoveTurn || MathF.Abs(along) > 1f;
+        if (MathF.Abs(along) > ShoveSlack) c.Distance = Math.Clamp(c.Distance + along, 0f, net.LaneLength(c.Route[0]));
         if (off) c.Shoved = true;
         else if (c.Shoved && aside < 0.1f && MathF.Abs(along) < 0.1f && turned < 0.005f) c.Shoved = false;
     }
@@ -467,7 +469,7 @@ public sealed class TrafficManager : Component
             if (!c.OnStreet || !c.Loose) continue;
             var rb = c.Body;
             var pos = rb.Position;
-            var target = net.PointAt(c.Route[0], c.Distance, out var dir) + RightOf(dir) * c.Aside;
+            var target = PlaceOnLane(c, out var dir);
             float speed = c.Yield == TrafficYield.Fading ? 0f : c.Speed;
             var want = dir * speed + (target - pos) * TrackGain;
             var vel = rb.Velocity;
@@ -709,13 +711,32 @@ public sealed class TrafficManager : Component
     private static float Weight(TrafficNetwork net, Vector3 heading, int lane) =>
         Vector3.Dot(heading, net.NodeHeading(net.LaneTo(lane))) > 0.9f ? 2f : 1f;
 
+    /// <summary>
+    /// Its place on its lane (aside of it while steering round) and the lane's heading there;
+    /// through a turn the heading is taken over a metre either side, so it turns smoothly rather
+    /// than in steps of the curve's segments.
+    /// </summary>
+    private Vector3 PlaceOnLane(TrafficCar c, out Vector3 direction)
+    {
+        var net = Network!;
+        int lane = c.Route[0];
+        var at = net.PointAt(lane, c.Distance, out direction);
+        if (net.IsTurn(lane))
+        {
+            var ahead = net.PointAt(lane, c.Distance + 1f, out _) - net.PointAt(lane, c.Distance - 1f, out _);
+            ahead.Y = 0f;
+            if (ahead.LengthSquared() > 1e-6f) direction = Vector3.Normalize(ahead);
+        }
+        if (c.Aside != 0f) at += RightOf(direction) * c.Aside;
+        return at;
+    }
+
     private void Pose(TrafficCar c, out Vector3 position, out Quaternion rotation)
     {
-        position = Network!.PointAt(c.Route[0], c.Distance, out var dir);
+        position = PlaceOnLane(c, out var dir);
         float yaw = MathF.Atan2(dir.X, dir.Z);
         if (c.Aside != 0f || c.AsideRate != 0f)
         {
-            position += RightOf(dir) * c.Aside;
             // Turned towards where it moves while it goes aside or back.
             if (MathF.Abs(c.Speed) > 0.1f) yaw += MathF.Atan2(c.AsideRate, MathF.Abs(c.Speed)) * MathF.Sign(c.Speed);
         }
