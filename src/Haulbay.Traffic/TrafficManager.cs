@@ -233,6 +233,8 @@ public sealed class TrafficManager : Component
             bool far = player is not null && DistanceXZ(p, playerPosition) > retire;
             bool stuck = c.StoppedTime > StuckTimeout && !InView(p);
             if (far || stuck) TakeOff(c);
+            // Stuck for good in plain view (a knot no rule foresaw): it fades out rather than stand for ever.
+            else if (c.StoppedTime > 2f * StuckTimeout && c.Yield != TrafficYield.Fading) StartFade(c);
         }
         int tries = 0;
         for (int i = 0; i < cars.Count && tries < SpawnTriesPerFrame; i++)
@@ -344,6 +346,7 @@ public sealed class TrafficManager : Component
         if (c.HeldTime >= (queued ? QueuePatience : GiveUpAfter))
         {
             StartFade(c);
+            GaveWay++;
             return;
         }
         // First choice: steer round it, where the lane leaves room to pass and come back (so never
@@ -519,7 +522,6 @@ public sealed class TrafficManager : Component
         c.BodyRenderer.SharedMaterial = c.FadePaint;
         c.HeadLamps.Enabled = false;
         c.TailLamps.Enabled = false;
-        GaveWay++;
     }
 
     private void Fade(TrafficCar c, float dt)

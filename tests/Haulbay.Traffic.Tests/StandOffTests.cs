@@ -267,6 +267,34 @@ public sealed class StandOffTests
     }
 
     [Fact]
+    public void Stuck_KnotInPlainView_VehiclesFadeOutInsteadOfStandingForEver()
+    {
+        // Red for ever at every junction, watched by a camera high above the town: nobody can
+        // move, and nobody is out of sight to be quietly taken off.
+        var signals = new ScriptedSignals { State = SignalState.Red };
+        using var r = new Rig(count: 6, signals: signals, spawnMin: 0f);
+        r.Traffic.StuckTimeout = 20f;
+        var cam = new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 120f, 0f);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        cam.FieldOfView = 80f;
+        Assert.True(r.Traffic.Vehicles.All(c => c.OnStreet));
+        float longest = 0f;
+        bool faded = false;
+        for (int f = 0; f < (int)(60f / r.T.Delta); f++)
+        {
+            r.T.StepFrame();
+            foreach (var c in r.Traffic.Vehicles)
+            {
+                if (c.OnStreet) longest = MathF.Max(longest, c.StoppedTime);
+                faded |= c.Yield == TrafficYield.Fading;
+            }
+        }
+        Assert.True(faded, "nobody faded out");
+        Assert.True(longest <= 2f * r.Traffic.StuckTimeout + 1f, $"a vehicle stood {longest:0} s in view");
+    }
+
+    [Fact]
     public void Placing_TruckStandsInALane_NobodyAppearsInItsWay()
     {
         // A dense little town with the truck parked in a lane; vehicles far out keep being
