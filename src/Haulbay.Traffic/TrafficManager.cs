@@ -11,8 +11,9 @@ namespace Haulbay.Traffic;
 /// the player they turn into free bodies of a car's mass that the truck can shove, which steer
 /// back to their lane with a tyre's grip, so a bump feels like a car and not a wall. A vehicle
 /// the player holds up (standing in its way, pressed against it, or shoving it) waits a moment,
-/// backs off along its lane to give room, and when that does not free it, fades out and comes
-/// back somewhere out of sight: nobody waits for the player for ever. Vehicles too far from the
+/// then steers round the player on the right where its lane leaves room and nobody comes the
+/// other way; otherwise it backs off along its lane to give room, and when that does not free
+/// it, fades out and comes back somewhere out of sight: nobody waits for the player for ever. Vehicles too far from the
 /// player are taken off the streets and placed again out of the player's view, never in the
 /// player's way, so the count holds. All lights switch as one. Steady driving does not allocate.
 /// </summary>
