@@ -256,6 +256,38 @@ public sealed class GameplayTrafficTests
         Assert.True(car.Transform.Up.Y > 0.99f, "the car tipped");
     }
 
+    [Fact]
+    public void Traffic_RealTruckStandsAcrossALaneForFiveMinutes_CarsStayUprightCalmAndKeepComing()
+    {
+        using var rig = new Haulbay.Game.Tests.Gameplay.GameplayRig(realCity: true);
+        rig.Enter();
+        rig.PastLoading();
+        var traffic = GameObject.FindObjectOfType<TrafficManager>()!;
+        // Across the northbound lane of the road x = 0, mid-block north of the start bay.
+        var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        rig.Teleport(new Vector3(-CityLayout.LaneOffset, 0.3f, CityPlan.SpawnPoint.Position.Z + 20f), across);
+        float fastest = 0f;
+        int gaveWayBefore = traffic.GaveWay + traffic.BackOffs + traffic.SteeredRound;
+        for (int f = 0; f < (int)(300f / rig.Host.Delta); f++)
+        {
+            rig.Host.StepFrame();
+            if (f % 10 != 0) continue;
+            foreach (var c in traffic.Vehicles)
+            {
+                if (!c.OnStreet) continue;
+                var p = c.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"{c.GameObject.Name} left the world");
+                Assert.True(c.Transform.Up.Y > 0.99f, $"{c.GameObject.Name} tipped at {p}");
+                if (c.Loose) fastest = MathF.Max(fastest, c.Body.Velocity.Length());
+            }
+        }
+        // Nothing flung about by the contacts; the truck stood where it was put.
+        Assert.True(fastest < 16f, $"a free car moved at {fastest:0.0} m/s");
+        Assert.True(rig.Body.Velocity.Length() < 0.5f, $"the standing truck moves at {rig.Body.Velocity.Length():0.0} m/s");
+        Assert.Equal(Pool.TrafficCount, traffic.ActiveCount);
+        Assert.True(traffic.GaveWay + traffic.BackOffs + traffic.SteeredRound > gaveWayBefore, "nobody came up to the truck in five minutes");
+    }
+
     private static bool LampsLit(TrafficManager traffic)
     {
         var states = traffic.Vehicles
