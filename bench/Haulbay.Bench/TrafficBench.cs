@@ -13,8 +13,10 @@ namespace Haulbay.Bench;
 /// <summary>
 /// The traffic on the generated city, headless, around a stand-in truck driving north at
 /// 10 m/s from the spawn point: the frame's cost (mean, 99th percentile) and the managed bytes
-/// allocated per frame with 20 vehicles, beside the same city with none, in the same run. The
-/// vehicles are kinematic bodies, so the physics' share of them is in the figures. Targets:
+/// allocated per frame with 20 vehicles, beside the same city with none, in the same run, and
+/// with the truck standing across a lane so that the vehicles keep giving way to it. The
+/// vehicles are bodies in the physics (free ones near the truck), so the physics' share of them
+/// is in the figures. Targets:
 /// the traffic's share well under 0.3 ms, 0 B per frame.
 /// </summary>
 public sealed class TrafficBench : IBenchmark
@@ -31,10 +33,13 @@ public sealed class TrafficBench : IBenchmark
         Console.WriteLine($"traffic bench: {frames} measured frames of 1/60 s on the whole city, the truck driving north at 10 m/s");
         var none = Measure(0, frames);
         var twenty = Measure(20, frames);
+        var across = Measure(20, frames, standAcross: true);
         Console.WriteLine();
         Console.WriteLine($"{"headless frame",-22}{"mean ms",9}{"p99 ms",9}{"max ms",9}{"B/frame",9}{"moving",8}");
         Console.WriteLine($"{"city, no traffic",-22}{none.Mean,9:F3}{none.P99,9:F3}{none.Max,9:F3}{none.Bytes,9:F0}{"",8}");
         Console.WriteLine($"{"city, 20 vehicles",-22}{twenty.Mean,9:F3}{twenty.P99,9:F3}{twenty.Max,9:F3}{twenty.Bytes,9:F0}{twenty.Moving,8}");
+        Console.WriteLine($"{"  truck across a lane",-22}{across.Mean,9:F3}{across.P99,9:F3}{across.Max,9:F3}{across.Bytes,9:F0}{across.Moving,8}" +
+            $"   (while measured: {across.Passes} passes round it, {across.BackOffs} back-offs, {across.Fades} fades)");
         double share = twenty.Mean - none.Mean;
         Console.WriteLine();
         Console.WriteLine($"targets: traffic's share {(share < 0.3 ? "meets" : "misses")} 0.3 ms ({share:F3} ms mean), p99 {(twenty.P99 <= 2.0 ? "meets" : "misses")} 2 ms ({twenty.P99:F2}), " +
@@ -42,9 +47,14 @@ public sealed class TrafficBench : IBenchmark
         return 0;
     }
 
-    private readonly record struct Result(double Mean, double P99, double Max, double Bytes, int Moving);
+    private readonly record struct Result(double Mean, double P99, double Max, double Bytes, int Moving, int Passes = 0, int BackOffs = 0, int Fades = 0);
 
-    private static Result Measure(int vehicles, int frames)
+    /// <summary>
+    /// One run; with <paramref name="standAcross"/> the truck stands across the northbound lane of
+    /// the road x = 0 mid-block instead of driving, so the vehicles that come up to it steer round,
+    /// back off and fade out all through the measured frames.
+    /// </summary>
+    private static Result Measure(int vehicles, int frames, bool standAcross = false)
     {
         EngineHost.Current?.Dispose();
         var dir = Directory.CreateTempSubdirectory("haulbay-bench-traffic-").FullName;
@@ -64,16 +74,22 @@ public sealed class TrafficBench : IBenchmark
             }
             const float dt = 1f / 60f;
             int frame = 0;
+            if (standAcross)
+            {
+                truck.Transform.Position = start with { Z = 150f };
+                truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            }
             void Drive()
             {
                 // North along the road x = 0 and back, so the traffic keeps coming and going.
                 float z = 50f + 10f * dt * (frame++ % 9000);
-                truck.Transform.Position = start with { Z = z };
+                if (!standAcross) truck.Transform.Position = start with { Z = z };
                 host.RunFrame(dt);
             }
             // Past the JIT's tiering and the first placements.
             for (int i = 0; i < 900; i++) Drive();
             var times = new double[frames];
+            int passes = traffic?.SteeredRound ?? 0, backOffs = traffic?.BackOffs ?? 0, fades = traffic?.GaveWay ?? 0;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -84,7 +100,8 @@ public sealed class TrafficBench : IBenchmark
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int moving = traffic is null ? 0 : traffic.Vehicles.Count(c => c.OnStreet && c.Speed > 0.5f);
             Array.Sort(times);
-            return new Result(times.Average(), times[(int)(frames * 0.99)], times[^1], allocated / (double)frames, moving);
+            return new Result(times.Average(), times[(int)(frames * 0.99)], times[^1], allocated / (double)frames, moving,
+                (traffic?.SteeredRound ?? 0) - passes, (traffic?.BackOffs ?? 0) - backOffs, (traffic?.GaveWay ?? 0) - fades);
         }
         finally
         {

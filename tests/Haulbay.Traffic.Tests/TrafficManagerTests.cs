@@ -138,7 +138,9 @@ public sealed class TrafficManagerTests
         var ahead = r.Net.PointAt(car.Lane, MathF.Min(car.Distance + 30f, r.Net.LaneLength(car.Lane) - 1f), out var dir);
         r.Player.Transform.Position = ahead;
         r.Player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z) + (90f + playerYaw) * MathUtil.Deg2Rad);
-        r.T.StepSeconds(20f);
+        // Standing for a while, but not past the car's patience: after that it gives way (see StandOffTests).
+        r.T.StepSeconds(8f);
+        Assert.Equal(0, r.Traffic.GaveWay);
         var p = car.Transform.Position;
         float toPlayer = Vector3.Dot(ahead - p, dir);
         Assert.True(car.Speed < 0.05f, $"the car still moves at {car.Speed:0.0} m/s");
