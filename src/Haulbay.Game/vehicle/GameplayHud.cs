@@ -73,6 +73,10 @@ public static class GameplayHud
         var camera = cameraBtn.GameObject.AddComponent<ButtonCamera>();
         var helpBtn = Button(root.Transform, "Help Button", new Vector2(0, 1), new Vector2(48, 48), new Vector2(margin + 160, -margin - 8), "?", round: true, fontSize: 24f);
 
+        // ---- objective line under the money, the reset button under the pause button ----
+        var objective = ObjectivePanel(root.Transform);
+        var reset = ResetControls(root.Transform);
+
         // ---- left side panel: driver out / in, passenger ----
         var side = SidePanel(root.Transform, out var driverOut, out var driverIn, out var passenger);
 
@@ -98,6 +102,7 @@ public static class GameplayHud
         keys.pause = pause;
         keys.gear = gear;
         keys.help = help;
+        // The reset key goes to reset.Request (DrivingKeys.onReset), wired with the key bindings.
 
         return new GameplayHudParts
         {
@@ -126,6 +131,8 @@ public static class GameplayHud
             Speed = speed,
             Help = help,
             Keys = keys,
+            Objective = objective,
+            Reset = reset,
         };
     }
 
@@ -391,6 +398,52 @@ public static class GameplayHud
         cw.iconIn = tabIn.GameObject;
         cw.iconOut = tabOut.GameObject;
         return cw;
+    }
+
+    // ---------------------------------------------------------------- objective and reset
+
+    private static ObjectiveLine ObjectivePanel(Transform parent)
+    {
+        // Between the top-left buttons and the minimap, under the money.
+        var panel = Node(parent, "Objective", new Vector2(0.5f, 1), new Vector2(620, 70), new Vector2(0, -96));
+        var plate = Fill(panel, UiStyle.Panel.WithAlpha(0.8f), UiStyle.CornerRadius);
+        plate.RaycastTarget = false;
+        var title = Label(panel.Transform, "", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Title");
+        title.Wrap = false;
+        title.RaycastTarget = false;
+        title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(596, 26), new Vector2(0, -6));
+        var line = Label(panel.Transform, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Line");
+        line.Wrap = false;
+        line.RaycastTarget = false;
+        line.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(596, 34), new Vector2(0, 6), new Vector2(0.5f, 0));
+        var objective = panel.GameObject.AddComponent<ObjectiveLine>();
+        objective.panel = panel.GameObject;
+        objective.plate = plate;
+        objective.txtTitle = title;
+        objective.txtLine = line;
+        return objective;
+    }
+
+    private static TruckReset ResetControls(Transform parent)
+    {
+        var btn = Button(parent, "Reset", new Vector2(0, 1), new Vector2(136, 48), new Vector2(margin, -margin - 80), TruckReset.ButtonCaption, fontSize: UiStyle.FontSmall);
+        var caption = btn.GameObject.GetComponentInChildren<Text>()!;
+        caption.RaycastTarget = false;
+
+        // The countdown in the middle of the view, above the truck.
+        var plate = Node(parent, "Reset Countdown", new Vector2(0.5f, 0.5f), new Vector2(460, 64), new Vector2(0, 150));
+        Fill(plate, UiStyle.Panel.WithAlpha(0.88f), UiStyle.CornerRadius, border: true).RaycastTarget = false;
+        var text = Label(plate.Transform, "", UiStyle.FontHeading, TextAlign.Center, UiStyle.Focus, "Text");
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        text.GameObject.GetComponent<RectTransform>()!.Stretch(12, 6, 12, 6);
+
+        var reset = btn.GameObject.AddComponent<TruckReset>();
+        reset.btnPulihkan = btn;
+        reset.txtCaption = caption;
+        reset.countdownPanel = plate.GameObject;
+        reset.txtCountdown = text;
+        return reset;
     }
 
     // ---------------------------------------------------------------- windows

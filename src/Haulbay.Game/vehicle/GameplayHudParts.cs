@@ -29,4 +29,6 @@ public sealed class GameplayHudParts
     public required TextSpeed Speed { get; init; }
     public required ControlsHelp Help { get; init; }
     public required DrivingKeys Keys { get; init; }
+    public required ObjectiveLine Objective { get; init; }
+    public required TruckReset Reset { get; init; }
 }
