@@ -34,7 +34,7 @@ public class TruckReset : Component
     /// <summary>Seconds standing with a wheel off the ground (hung on a kerb or a bollard) before the reset is offered.</summary>
     public const float HungHold = 3f;
 
-    /// <summary>Driving faster than this (km/h), upright on its wheels, the truck is free again: a countdown stops and the offer goes.</summary>
+    /// <summary>Driving faster than this (km/h), upright on its wheels, the truck is free again: the offer goes, and a countdown stops when the player is on the throttle.</summary>
     public const float DriveOffSpeed = 8f;
 
     /// <summary>How close in metres a traffic vehicle may stand to the place the truck is put down.</summary>
@@ -239,10 +239,11 @@ public class TruckReset : Component
     public static bool Tipped(Quaternion rotation) =>
         Vector3.Transform(Vector3.UnitY, rotation).Y < MathF.Cos(TipAngle * MathUtil.Deg2Rad);
 
-    // Driving away on its own wheels: the player has sorted it out.
+    // Driving away on its own wheels under power: the player has sorted it out. A truck only
+    // rolling or sliding along is not driving off.
     private static bool DrivingOff(CarController car, Rigidbody body)
     {
-        if (car.Speed <= DriveOffSpeed || Tipped(body.Rotation)) return false;
+        if (car.ThrottleInput < 0.1f || car.Speed <= DriveOffSpeed || Tipped(body.Rotation)) return false;
         var wheels = car.Wheels;
         int grounded = 0;
         for (int i = 0; i < wheels.Count; i++)
