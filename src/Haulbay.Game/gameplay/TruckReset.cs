@@ -116,7 +116,11 @@ public class TruckReset : Component
     /// <summary>Calls a running countdown off.</summary>
     public void Cancel()
     {
-        if (!Counting) return;
+        if (Counting) EndCountdown();
+    }
+
+    private void EndCountdown()
+    {
         remaining = -1f;
         Toggle.Show(countdownPanel, false);
         SetCaption(ButtonCaption);
@@ -151,7 +155,8 @@ public class TruckReset : Component
             ShowCountdown();
             return;
         }
-        Cancel();
+        // The last frame's step takes the count below zero: end it whatever is left.
+        EndCountdown();
         PutOnRoad(player, body);
     }
 

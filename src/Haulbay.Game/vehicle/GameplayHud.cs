@@ -404,23 +404,32 @@ public static class GameplayHud
 
     private static ObjectiveLine ObjectivePanel(Transform parent)
     {
-        // Between the top-left buttons and the minimap, under the money.
+        // Between the top-left buttons and the minimap, under the money: the job and where to go
+        // on the left, the distance left at the right end.
         var panel = Node(parent, "Objective", new Vector2(0.5f, 1), new Vector2(620, 70), new Vector2(0, -96));
         var plate = Fill(panel, UiStyle.Panel.WithAlpha(0.8f), UiStyle.CornerRadius);
         plate.RaycastTarget = false;
-        var title = Label(panel.Transform, "", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Title");
+        var words = UiFactory.Node(panel.Transform, "Words");
+        words.Stretch(ObjectiveLine.Inset, 0, ObjectiveLine.Inset, 0);
+        var title = Label(words.Transform, "", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Title");
         title.Wrap = false;
         title.RaycastTarget = false;
-        title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(596, 26), new Vector2(0, -6));
-        var line = Label(panel.Transform, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Line");
+        title.GameObject.GetComponent<RectTransform>()!.Stretch(0, 38, 0, 6);
+        var line = Label(words.Transform, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Line");
         line.Wrap = false;
         line.RaycastTarget = false;
-        line.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(596, 34), new Vector2(0, 6), new Vector2(0.5f, 0));
+        line.GameObject.GetComponent<RectTransform>()!.Stretch(0, 6, 0, 32);
+        var distance = Label(panel.Transform, "", UiStyle.FontHeading, TextAlign.Right, UiStyle.Focus, "Distance");
+        distance.Wrap = false;
+        distance.RaycastTarget = false;
+        distance.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(ObjectiveLine.DistanceWidth - 8, 48), new Vector2(-ObjectiveLine.Inset, 0));
         var objective = panel.GameObject.AddComponent<ObjectiveLine>();
         objective.panel = panel.GameObject;
         objective.plate = plate;
+        objective.words = words;
         objective.txtTitle = title;
         objective.txtLine = line;
+        objective.txtDistance = distance;
         return objective;
     }
 

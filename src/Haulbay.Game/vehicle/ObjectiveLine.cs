@@ -42,8 +42,21 @@ public class ObjectiveLine : Component
     public GameObject? panel;
 
     public Image? plate;
+
+    /// <summary>Holds the title and the line; narrowed beside the distance when one is shown.</summary>
+    public RectTransform? words;
+
     public Text? txtTitle;
     public Text? txtLine;
+
+    /// <summary>The distance left, at the plate's right end.</summary>
+    public Text? txtDistance;
+
+    /// <summary>Room kept for the distance at the plate's right end, in canvas units.</summary>
+    public const float DistanceWidth = 150f;
+
+    /// <summary>Inset of the words from the plate's edges.</summary>
+    public const float Inset = 16f;
 
     private static readonly Color plateColor = UiStyle.Panel.WithAlpha(0.8f);
     private static readonly Color flashColor = UiStyle.Accent.WithAlpha(0.9f);
@@ -54,6 +67,9 @@ public class ObjectiveLine : Component
     private Job? shownJob;
     private int shownDecametres = int.MinValue;
     private bool panelShown = true;
+    private int wordsLayout = -1;
+    private Step textStage = Step.None;
+    private Job? textJob;
     private float flashLeft;
     private bool flashOn;
     private float deliveredLeft;
@@ -72,6 +88,7 @@ public class ObjectiveLine : Component
 
     public string Title => txtTitle?.Value ?? "";
     public string Line => txtLine?.Value ?? "";
+    public string Distance => txtDistance?.Value ?? "";
 
     protected override void Start() => ShowPanel(false);
 
@@ -92,22 +109,22 @@ public class ObjectiveLine : Component
         var truck = Pool.LivePlayer;
         if (gm is null || truck is null || gm.GameState == GameManager.State.PREPARING)
         {
-            Show(Step.None, null, -1f, null);
+            Show(Step.None, null, -1f);
             return;
         }
         var here = truck.Transform.Position;
         var job = gm.currentJob;
         if (job is not null && gm.GameState == GameManager.State.GOTODEST)
         {
-            if (IsShown(gm.btnBongkar)) Show(Step.AtDest, job, -1f, null);
-            else Show(Step.ToDest, job, route.Metres(here, job.DestPosition), null);
+            if (IsShown(gm.btnBongkar)) Show(Step.AtDest, job, -1f);
+            else Show(Step.ToDest, job, route.Metres(here, job.DestPosition));
             return;
         }
         bool inCircle = IsShown(gm.btnMuat);
         if (job is not null && (Pool.HasJobToDo || inCircle))
         {
-            if (inCircle) Show(Step.AtOrigin, job, -1f, null);
-            else Show(Step.ToOrigin, job, route.Metres(here, job.OriginPosition), null);
+            if (inCircle) Show(Step.AtOrigin, job, -1f);
+            else Show(Step.ToOrigin, job, route.Metres(here, job.OriginPosition));
             return;
         }
         // Unloaded since the last look: say so for a moment before pointing at the next jobs.
@@ -118,12 +135,12 @@ public class ObjectiveLine : Component
         }
         if (deliveredLeft > 0f && deliveredJob is not null)
         {
-            Show(Step.Delivered, deliveredJob, -1f, null);
+            Show(Step.Delivered, deliveredJob, -1f);
             return;
         }
         var circle = NearestCircle(gm.jobManager, here);
-        if (circle?.Job is { } offered) Show(Step.Free, offered, nearestMetres, circle);
-        else Show(Step.NoJobs, null, -1f, null);
+        if (circle?.Job is { } offered) Show(Step.Free, offered, nearestMetres);
+        else Show(Step.NoJobs, null, -1f);
     }
 
     // Measures the current nearest circle and one other each time round, so the nearest is found
@@ -156,7 +173,7 @@ public class ObjectiveLine : Component
         return nearest;
     }
 
-    private void Show(Step stage, Job? job, float metres, StartJob? circle)
+    private void Show(Step stage, Job? job, float metres)
     {
         int decametres = metres < 0f ? -1 : (int)MathF.Round(metres / 10f);
         bool arrived = stage is Step.AtOrigin or Step.AtDest;
@@ -170,20 +187,39 @@ public class ObjectiveLine : Component
         Flash(arrived);
         if (!changed) return;
 
+        if (decametres >= 0 && txtDistance is not null) txtDistance.Value = ObjectiveTexts.KmOfDecametres(decametres);
+        // The words change only with the stage or the job (free driving: the nearest circle's job).
+        if (stage == textStage && ReferenceEquals(job, textJob)) return;
+        textStage = stage;
+        textJob = job;
         string title, line;
         switch (stage)
         {
-            case Step.ToOrigin: title = JobTitle(job); line = ObjectiveTexts.ToOrigin(job!.OriginName, metres); break;
+            case Step.ToOrigin: title = JobTitle(job); line = ObjectiveTexts.ToOrigin(job!.OriginName); break;
             case Step.AtOrigin: title = JobTitle(job); line = ObjectiveTexts.AtOrigin(job!.OriginName); break;
-            case Step.ToDest: title = JobTitle(job); line = ObjectiveTexts.ToDest(job!.DestName, metres); break;
+            case Step.ToDest: title = JobTitle(job); line = ObjectiveTexts.ToDest(job!.DestName); break;
             case Step.AtDest: title = JobTitle(job); line = ObjectiveTexts.AtDest(job!.DestName); break;
             case Step.Delivered: title = ObjectiveTexts.DeliveredTitle; line = ObjectiveTexts.Delivered(job!.DestName); break;
-            case Step.Free: title = ObjectiveTexts.FreeTitle; line = ObjectiveTexts.Nearest(circle!.Job!.OriginName, metres); break;
+            case Step.Free: title = ObjectiveTexts.FreeTitle; line = ObjectiveTexts.Nearest(job!.OriginName); break;
             case Step.NoJobs: title = ObjectiveTexts.NoJobsTitle; line = ObjectiveTexts.NoJobsLine; break;
             default: title = line = ""; break;
         }
         if (txtTitle is not null) txtTitle.Value = title;
         if (txtLine is not null) txtLine.Value = line;
+        LayOutWords(decametres >= 0);
+    }
+
+    // Beside a distance the words keep left of it; without one they fill the plate, centred.
+    private void LayOutWords(bool withDistance)
+    {
+        int layout = withDistance ? 1 : 0;
+        if (layout == wordsLayout) return;
+        wordsLayout = layout;
+        if (words is not null) words.Stretch(Inset, 0f, withDistance ? DistanceWidth : Inset, 0f);
+        var align = withDistance ? TextAlign.Left : TextAlign.Center;
+        if (txtTitle is not null) txtTitle.Align = align;
+        if (txtLine is not null) txtLine.Align = align;
+        if (!withDistance && txtDistance is not null) txtDistance.Value = "";
     }
 
     private static string JobTitle(Job? job) => job?.JobName ?? "";

@@ -15,11 +15,11 @@ public static class ObjectiveTexts
     /// <summary>A distance in metres as kilometres: "1,23 km" (or "1.23 km", as the player's format has it).</summary>
     public static string Km(float metres) => (Math.Max(0f, metres) / 1000f).ToString("n2", CultureInfo.CurrentCulture) + " km";
 
-    /// <summary>On the way to the job's origin.</summary>
-    public static string ToOrigin(string? origin, float metres) => "Menuju: " + (origin ?? Unnamed) + " · " + Km(metres);
+    /// <summary>On the way to the job's origin (the distance stands beside it).</summary>
+    public static string ToOrigin(string? origin) => "Menuju: " + (origin ?? Unnamed);
 
-    /// <summary>Loaded, on the way to the destination.</summary>
-    public static string ToDest(string? dest, float metres) => "Antar ke: " + (dest ?? Unnamed) + " · " + Km(metres);
+    /// <summary>Loaded, on the way to the destination (the distance stands beside it).</summary>
+    public static string ToDest(string? dest) => "Antar ke: " + (dest ?? Unnamed);
 
     /// <summary>In the origin's circle.</summary>
     public static string AtOrigin(string? origin) => "Tiba di " + (origin ?? Unnamed) + ": tekan Muat";
@@ -30,6 +30,26 @@ public static class ObjectiveTexts
     /// <summary>Just unloaded.</summary>
     public static string Delivered(string? dest) => "Muatan sampai di " + (dest ?? Unnamed);
 
-    /// <summary>Free driving: the nearest job circle.</summary>
-    public static string Nearest(string? origin, float metres) => "Terdekat: " + (origin ?? Unnamed) + " · " + Km(metres);
+    /// <summary>Free driving: the nearest job circle (the distance stands beside it).</summary>
+    public static string Nearest(string? origin) => "Terdekat: " + (origin ?? Unnamed);
+
+    // Kilometre readouts by whole ten metres, made once each: while the truck drives, the readout
+    // changes every second or so and the frames that show it must not allocate. 40 km covers any
+    // route of the city many times over.
+    private static readonly string?[] kmCache = new string?[4000];
+    private static CultureInfo? kmCulture;
+
+    /// <summary>The readout for a distance in whole tens of metres, the same string each time.</summary>
+    public static string KmOfDecametres(int decametres)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(culture, kmCulture))
+        {
+            Array.Clear(kmCache);
+            kmCulture = culture;
+        }
+        if (decametres < 0) decametres = 0;
+        if (decametres >= kmCache.Length) return Km(decametres * 10f);
+        return kmCache[decametres] ??= Km(decametres * 10f);
+    }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Haulbay.Engine;
 using Haulbay.Engine.UI;
 using Haulbay.Game.Content.City;
@@ -23,7 +22,7 @@ public sealed class ObjectiveLineTests : IDisposable
     /// <summary>Steps a little more than one refresh of the line.</summary>
     private static void Look(GameplayRig rig) => rig.Host.StepSeconds(ObjectiveLine.RefreshInterval * 2f);
 
-    private static string Km(string prefix) => "^" + Regex.Escape(prefix) + @" · \d+,\d\d km$";
+    private const string Km = @"^\d+,\d\d km$";
 
     /// <summary>Puts the truck down facing along a route at a point of it.</summary>
     private static void StandOn(GameplayRig rig, List<Vector3> route, int corner)
@@ -53,7 +52,8 @@ public sealed class ObjectiveLineTests : IDisposable
         // On the way to the origin.
         Assert.Equal(ObjectiveLine.Step.ToOrigin, line.Shown);
         Assert.Equal("Antar Beras ke Warung", line.Title);
-        Assert.Matches(Km("Menuju: Gudang Beras Sentosa"), line.Line);
+        Assert.Equal("Menuju: Gudang Beras Sentosa", line.Line);
+        Assert.Matches(Km, line.Distance);
         // Along the lanes, which turn twice on the way: longer than the straight line.
         var start = rig.Body.Position;
         float straight = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(job.OriginPosition.X, job.OriginPosition.Z));
@@ -64,21 +64,23 @@ public sealed class ObjectiveLineTests : IDisposable
         var route = new List<Vector3>();
         Assert.True(new NavPathfinder(CityNavigation.GraphOf(roads)).FindPath(start, job.OriginPosition, route));
         float last = line.Metres;
-        string lastText = line.Line;
+        string lastText = line.Distance;
         var lastAt = start;
         int measured = 0;
         for (int i = 1; i < route.Count - 1; i++)
         {
-            // Corners a few metres apart would show the same ten metres.
-            if (Vector3.Distance(route[i], lastAt) < 15f) continue;
+            // Corners a few metres apart would show the same ten metres; the last ones stand in the circle.
+            if (Vector3.Distance(route[i], lastAt) < 15f || Vector3.Distance(route[i], job.OriginPosition) < 15f) continue;
             lastAt = route[i];
             measured++;
             StandOn(rig, route, i);
             Look(rig);
+            Assert.Equal(ObjectiveLine.Step.ToOrigin, line.Shown);
             Assert.True(line.Metres < last - 1f, $"at corner {i} of {route.Count} the distance went from {last:0} to {line.Metres:0} m");
-            Assert.NotEqual(lastText, line.Line);
+            Assert.NotEqual(lastText, line.Distance);
+            Assert.Equal(ObjectiveTexts.Km(line.Metres), line.Distance);
             last = line.Metres;
-            lastText = line.Line;
+            lastText = line.Distance;
         }
         Assert.True(measured >= 2, "the route has too few corners to drive along");
 
@@ -101,12 +103,14 @@ public sealed class ObjectiveLineTests : IDisposable
         Look(rig);
         Assert.Equal(ObjectiveLine.Step.ToDest, line.Shown);
         Assert.Equal("Antar Beras ke Warung", line.Title);
-        Assert.Matches(Km("Antar ke: Warung Makan Bu Siti"), line.Line);
+        Assert.Equal("Antar ke: Warung Makan Bu Siti", line.Line);
+        Assert.Matches(Km, line.Distance);
 
         rig.Teleport(job.DestPosition + new Vector3(0f, 0.1f, 0f), job.DestRotation);
         rig.Host.StepSeconds(0.6f);
         Assert.Equal(ObjectiveLine.Step.AtDest, line.Shown);
         Assert.Equal("Tiba di Warung Makan Bu Siti: tekan Bongkar", line.Line);
+        Assert.Equal("", line.Distance);
 
         // Unloaded: a moment of "done", then the circles of the jobs still on offer.
         rig.Gm.btnBongkar!.OnClick.Invoke();
@@ -117,7 +121,8 @@ public sealed class ObjectiveLineTests : IDisposable
         rig.Host.StepSeconds(ObjectiveLine.DeliveredSeconds + 0.5f);
         Assert.Equal(ObjectiveLine.Step.Free, line.Shown);
         Assert.Equal(ObjectiveTexts.FreeTitle, line.Title);
-        Assert.Matches("^Terdekat: (" + Regex.Escape(DataCache.AllJob[2].OriginName!) + "|" + Regex.Escape(DataCache.AllJob[3].OriginName!) + @") · \d+,\d\d km$", line.Line);
+        Assert.Contains(line.Line, new[] { "Terdekat: " + DataCache.AllJob[2].OriginName, "Terdekat: " + DataCache.AllJob[3].OriginName });
+        Assert.Matches(Km, line.Distance);
     }
 
     [Fact]
@@ -137,7 +142,7 @@ public sealed class ObjectiveLineTests : IDisposable
             rig.Host.StepSeconds(ObjectiveLine.RefreshInterval * 4f);
             Assert.Equal(ObjectiveLine.Step.Free, line.Shown);
             Assert.Equal(ObjectiveTexts.FreeTitle, line.Title);
-            Assert.StartsWith("Terdekat: " + job.OriginName + " · ", line.Line, StringComparison.Ordinal);
+            Assert.Equal("Terdekat: " + job.OriginName, line.Line);
             Assert.InRange(line.Metres, 30f, 60f);
         }
     }
@@ -152,6 +157,7 @@ public sealed class ObjectiveLineTests : IDisposable
         Assert.Equal(ObjectiveLine.Step.NoJobs, Objective.Shown);
         Assert.Equal(ObjectiveTexts.NoJobsTitle, Objective.Title);
         Assert.Equal(ObjectiveTexts.NoJobsLine, Objective.Line);
+        Assert.Equal("", Objective.Distance);
     }
 
     [Theory]

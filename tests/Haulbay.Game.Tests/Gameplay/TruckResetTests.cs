@@ -28,6 +28,9 @@ public class TruckResetTests
         Assert.True(Reset.Counting);
         rig.Host.StepSeconds(TruckReset.CountdownSeconds + 0.2f);
         Assert.False(Reset.Counting);
+        // The countdown has gone from the screen and the button reads "Pulihkan" again.
+        Assert.False(Toggle.IsShown(Reset.countdownPanel));
+        Assert.Equal(TruckReset.ButtonCaption, Reset.txtCaption!.Value);
     }
 
     /// <summary>The lane piece the truck stands on, facing its traffic, or −1.</summary>
