@@ -420,6 +420,8 @@ public static class GameplayHud
         line.RaycastTarget = false;
         line.GameObject.GetComponent<RectTransform>()!.Stretch(0, 6, 0, 32);
         var distance = Label(panel.Transform, "", UiStyle.FontHeading, TextAlign.Right, UiStyle.Focus, "Distance");
+        // A fixed size: the readout changes every second or so while driving, and "999,99 km" fits.
+        distance.BestFit = false;
         distance.Wrap = false;
         distance.RaycastTarget = false;
         distance.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(ObjectiveLine.DistanceWidth - 8, 48), new Vector2(-ObjectiveLine.Inset, 0));

@@ -68,6 +68,7 @@ public class ObjectiveLine : Component
     private int shownDecametres = int.MinValue;
     private bool panelShown = true;
     private int wordsLayout = -1;
+    private readonly Dictionary<(Step, Job), (string Title, string Line)> madeWords = [];
     private Step textStage = Step.None;
     private Job? textJob;
     private float flashLeft;
@@ -90,7 +91,11 @@ public class ObjectiveLine : Component
     public string Line => txtLine?.Value ?? "";
     public string Distance => txtDistance?.Value ?? "";
 
-    protected override void Start() => ShowPanel(false);
+    protected override void Start()
+    {
+        ShowPanel(false);
+        ObjectiveTexts.Prepare();
+    }
 
     protected override void Update()
     {
@@ -192,6 +197,13 @@ public class ObjectiveLine : Component
         if (stage == textStage && ReferenceEquals(job, textJob)) return;
         textStage = stage;
         textJob = job;
+        // Each stage's words for each job are made once: free driving, the nearest circle may
+        // change back and forth as the truck drives between two.
+        if (job is not null && madeWords.TryGetValue((stage, job), out var made))
+        {
+            SetWords(made.Title, made.Line, decametres >= 0);
+            return;
+        }
         string title, line;
         switch (stage)
         {
@@ -204,9 +216,15 @@ public class ObjectiveLine : Component
             case Step.NoJobs: title = ObjectiveTexts.NoJobsTitle; line = ObjectiveTexts.NoJobsLine; break;
             default: title = line = ""; break;
         }
+        if (job is not null) madeWords[(stage, job)] = (title, line);
+        SetWords(title, line, decametres >= 0);
+    }
+
+    private void SetWords(string title, string line, bool withDistance)
+    {
         if (txtTitle is not null) txtTitle.Value = title;
         if (txtLine is not null) txtLine.Value = line;
-        LayOutWords(decametres >= 0);
+        LayOutWords(withDistance);
     }
 
     // Beside a distance the words keep left of it; without one they fill the plate, centred.

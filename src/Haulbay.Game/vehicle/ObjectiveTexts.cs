@@ -39,6 +39,18 @@ public static class ObjectiveTexts
     private static readonly string?[] kmCache = new string?[4000];
     private static CultureInfo? kmCulture;
 
+    /// <summary>How many readouts <see cref="Prepare"/> makes ahead: every distance up to 6 km, more than any route across the city.</summary>
+    public const int PreparedDecametres = 600;
+
+    /// <summary>
+    /// Makes the readouts of the distances a route in the city can have, so that even the first
+    /// time a distance is shown nothing is made (called when the HUD starts, about 30 KB).
+    /// </summary>
+    public static void Prepare()
+    {
+        for (int d = 0; d < PreparedDecametres; d++) KmOfDecametres(d);
+    }
+
     /// <summary>The readout for a distance in whole tens of metres, the same string each time.</summary>
     public static string KmOfDecametres(int decametres)
     {
