@@ -205,11 +205,21 @@ public class TruckReset : Component
         }
         cargoScratch.Clear();
 
+        RouteFrom(target);
         tippedFor = stuckFor = hungFor = 0f;
         ShowOffer(false);
         Resets++;
         Clog.Log("Truck put back on the road");
         return true;
+    }
+
+    // The route line starts again from where the truck now stands, not from where it was stuck.
+    private static void RouteFrom(Vector3 position)
+    {
+        var gm = Pool.LiveGameManager;
+        if (gm?.gps is not { } gps || gm.currentJob is not { } job) return;
+        if (gm.GameState == GameManager.State.GOTODEST) gps.StartNavigation(position, job.DestPosition);
+        else if (Pool.HasJobToDo) gps.StartNavigation(position, job.OriginPosition);
     }
 
     // Tipped over, pushing against something, or hung up with a wheel in the air: offer the reset.

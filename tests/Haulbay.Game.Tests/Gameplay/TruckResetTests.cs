@@ -139,6 +139,26 @@ public class TruckResetTests
     }
 
     [Fact]
+    public void Request_WhileDelivering_TheRouteStartsAgainFromWhereTheTruckIsPutDown()
+    {
+        using var rig = InCity(() => { Pool.HasJobToDo = true; Pool.JobToDo = 1; });
+        rig.Gm.btnMuat!.OnClick.Invoke();
+        rig.Host.StepSeconds(1f);
+        // Wedged on the east sidewalk, a block north of where the route began.
+        rig.Teleport(new Vector3(9.5f, 0.3f, 160f), MathUtil.Euler(0f, 90f, 0f));
+        rig.Host.StepSeconds(1f);
+        Recover(rig);
+        var agent = Assert.IsType<Gps>(rig.Gm.gps).agent!;
+        Assert.True(agent.navAgent!.Enabled);
+        Assert.Equal(DataCache.AllJob[1].DestPosition, agent.navAgent.Destination);
+        var line = Assert.IsType<Gps>(rig.Gm.gps).line!.Positions;
+        // The new trail begins beside the truck, not back at the spawn point.
+        rig.Host.StepSeconds(1f);
+        Assert.NotEmpty(line);
+        Assert.True(DistanceXZ(line[0], rig.Body.Position) < 30f, $"the route begins at {line[0]}, the truck stands at {rig.Body.Position}");
+    }
+
+    [Fact]
     public void Request_Twice_CallsTheCountdownOffAndLeavesTheTruck()
     {
         using var rig = InCity();
