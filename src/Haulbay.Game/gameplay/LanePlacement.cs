@@ -59,13 +59,6 @@ public static class LanePlacement
         return At(a, b, Clamp(along, LengthXZ(a, b)));
     }
 
-    /// <summary>The lane's direction of traffic on piece <paramref name="edge"/>, level.</summary>
-    public static Vector3 HeadingOf(RoadGraph roads, int edge)
-    {
-        var piece = roads.Edges[edge];
-        return Direction(roads.Nodes[piece.From].Position, roads.Nodes[piece.To].Position);
-    }
-
     // Metres from a along a→b of the point nearest p, kept clear of both ends.
     private static float ClampedAlong(Vector3 a, Vector3 b, Vector3 p)
     {

@@ -174,7 +174,6 @@ public class TruckReset : Component
             return false;
         }
         point = ClearOfTraffic(graph, point, edge, along);
-        heading = LanePlacement.HeadingOf(graph, edge);
         var target = new Vector3(point.X, Ground(point, body) + 0.1f, point.Z);
         var rotation = MathUtil.LookRotation(heading);
 
