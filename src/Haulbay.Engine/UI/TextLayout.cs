@@ -50,6 +50,14 @@ internal sealed class TextLayout
     /// <summary>The text with line breaks for the box width, and the block's size in pixels.</summary>
     private string Break(string value, float px, ITextMeasurer m, out float width, out float height)
     {
+        // One line that needs no breaking is its own layout: a readout that changes every second
+        // makes no garbage.
+        if (!wrap && value.AsSpan().IndexOfAny('\r', '\n') < 0)
+        {
+            width = m.Measure(value, px).X;
+            height = m.Measure("Ag", px).Y;
+            return value;
+        }
         var sb = new StringBuilder(value.Length + 8);
         width = 0;
         int lineCount = 0;

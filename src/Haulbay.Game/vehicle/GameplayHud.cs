@@ -77,6 +77,10 @@ public static class GameplayHud
         var camera = cameraBtn.GameObject.AddComponent<ButtonCamera>();
         var helpBtn = Button(root.Transform, "Help Button", new Vector2(0, 1), new Vector2(48, 48), new Vector2(margin + 160, -margin - 8), "?", round: true, fontSize: 24f);
 
+        // ---- objective line under the money, the reset button under the pause button ----
+        var objective = ObjectivePanel(root.Transform);
+        var reset = ResetControls(root.Transform);
+
         // ---- left side panel: driver out / in, passenger ----
         var side = SidePanel(root.Transform, out var driverOut, out var driverIn, out var passenger);
 
@@ -112,6 +116,7 @@ public static class GameplayHud
         keys.driverIn = driverIn;
         keys.passenger = passenger;
         keys.touchControls = touchFade;
+        keys.onReset = reset.Request;
 
         return new GameplayHudParts
         {
@@ -141,6 +146,8 @@ public static class GameplayHud
             Help = help,
             Keys = keys,
             TouchControls = touchFade,
+            Objective = objective,
+            Reset = reset,
         };
     }
 
@@ -406,6 +413,63 @@ public static class GameplayHud
         cw.iconIn = tabIn.GameObject;
         cw.iconOut = tabOut.GameObject;
         return cw;
+    }
+
+    // ---------------------------------------------------------------- objective and reset
+
+    private static ObjectiveLine ObjectivePanel(Transform parent)
+    {
+        // Between the top-left buttons and the minimap, under the money: the job and where to go
+        // on the left, the distance left at the right end.
+        var panel = Node(parent, "Objective", new Vector2(0.5f, 1), new Vector2(620, 70), new Vector2(0, -96));
+        var plate = Fill(panel, UiStyle.Panel.WithAlpha(0.8f), UiStyle.CornerRadius);
+        plate.RaycastTarget = false;
+        var words = UiFactory.Node(panel.Transform, "Words");
+        words.Stretch(ObjectiveLine.Inset, 0, ObjectiveLine.Inset, 0);
+        var title = Label(words.Transform, "", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Title");
+        title.Wrap = false;
+        title.RaycastTarget = false;
+        title.GameObject.GetComponent<RectTransform>()!.Stretch(0, 38, 0, 6);
+        var line = Label(words.Transform, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Line");
+        line.Wrap = false;
+        line.RaycastTarget = false;
+        line.GameObject.GetComponent<RectTransform>()!.Stretch(0, 6, 0, 32);
+        var distance = Label(panel.Transform, "", UiStyle.FontHeading, TextAlign.Right, UiStyle.Focus, "Distance");
+        // A fixed size: the readout changes every second or so while driving, and "999,99 km" fits.
+        distance.BestFit = false;
+        distance.Wrap = false;
+        distance.RaycastTarget = false;
+        distance.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(ObjectiveLine.DistanceWidth - 8, 48), new Vector2(-ObjectiveLine.Inset, 0));
+        var objective = panel.GameObject.AddComponent<ObjectiveLine>();
+        objective.panel = panel.GameObject;
+        objective.plate = plate;
+        objective.words = words;
+        objective.txtTitle = title;
+        objective.txtLine = line;
+        objective.txtDistance = distance;
+        return objective;
+    }
+
+    private static TruckReset ResetControls(Transform parent)
+    {
+        var btn = Button(parent, "Reset", new Vector2(0, 1), new Vector2(136, 48), new Vector2(margin, -margin - 80), TruckReset.ButtonCaption, fontSize: UiStyle.FontSmall);
+        var caption = btn.GameObject.GetComponentInChildren<Text>()!;
+        caption.RaycastTarget = false;
+
+        // The countdown in the middle of the view, above the truck.
+        var plate = Node(parent, "Reset Countdown", new Vector2(0.5f, 0.5f), new Vector2(460, 64), new Vector2(0, 150));
+        Fill(plate, UiStyle.Panel.WithAlpha(0.88f), UiStyle.CornerRadius, border: true).RaycastTarget = false;
+        var text = Label(plate.Transform, "", UiStyle.FontHeading, TextAlign.Center, UiStyle.Focus, "Text");
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        text.GameObject.GetComponent<RectTransform>()!.Stretch(12, 6, 12, 6);
+
+        var reset = btn.GameObject.AddComponent<TruckReset>();
+        reset.btnPulihkan = btn;
+        reset.txtCaption = caption;
+        reset.countdownPanel = plate.GameObject;
+        reset.txtCountdown = text;
+        return reset;
     }
 
     // ---------------------------------------------------------------- windows

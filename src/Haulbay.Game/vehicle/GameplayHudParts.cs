@@ -30,4 +30,6 @@ public sealed class GameplayHudParts
     public required ControlsHelp Help { get; init; }
     public required DrivingKeys Keys { get; init; }
     public required TouchControlsFade TouchControls { get; init; }
+    public required ObjectiveLine Objective { get; init; }
+    public required TruckReset Reset { get; init; }
 }

@@ -25,6 +25,10 @@ public class HudLayoutTests
         rig.Host.Input.ScreenSize = new Vector2(width, height);
         rig.Host.StepFrames(2);
         var hud = rig.Hud;
+        // The objective line and the reset countdown as they show while driving.
+        hud.Objective.panel!.Transform.LocalScale = Vector3.One;
+        hud.Reset.countdownPanel!.Transform.LocalScale = Vector3.One;
+        rig.Host.StepFrames(1);
         var layout = hud.ArrowLayout;
         var steer = layout.steerButton!.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.WindowRect);
         var named = new List<(string, UiRect)>
@@ -42,6 +46,9 @@ public class HudLayoutTests
             ("money", gameplay.TxtMoney.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.WindowRect),
             ("load", Rect(gameplay.BtnMuat)),
             ("minimap", gameplay.Canvas.Transform.Find("MiniMap")!.GameObject.GetComponent<RectTransform>()!.WindowRect),
+            ("objective", Rect(hud.Objective)),
+            ("reset", Rect(hud.Reset)),
+            ("reset countdown", hud.Reset.countdownPanel!.GetComponent<RectTransform>()!.WindowRect),
         };
         named.AddRange(steer.Select((r, i) => ($"steer {i}", r)));
         var screen = new UiRect(0, 0, width, height);
