@@ -9,6 +9,7 @@ using Haulbay.Vehicles.Widgets;
 /// indicators stay exclusive and the icons follow). A value is sent only when it changes, so a
 /// finger on a touch pedal is not overridden by an idle keyboard.
 /// </summary>
+[InputOrder(-1)]
 public class DrivingKeys : Component
 {
     /// <summary>Stick travel below which the gamepad steers straight.</summary>
@@ -30,7 +31,7 @@ public class DrivingKeys : Component
     private float sentGas, sentBrake, sentSteer;
     private Control? lastLayout;
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         if (Input.GetKeyDown(Key.F1)) help?.Flip();
         if (Input.BackPressed || Input.GetGamepadButtonDown(GamepadButton.Start))
