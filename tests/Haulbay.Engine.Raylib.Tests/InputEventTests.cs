@@ -146,8 +146,13 @@ public sealed class InputEventTests(DisplayFixture display)
         {
             using var p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
             if (p == null) return false;
+            // Its output is a line or two, well inside the pipe's buffer: wait first, then read.
+            if (!p.WaitForExit(10_000))
+            {
+                p.Kill();
+                return false;
+            }
             output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(10_000);
             return p.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
