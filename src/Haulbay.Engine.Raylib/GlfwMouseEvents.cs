@@ -10,7 +10,8 @@ namespace Haulbay.Engine.Raylib;
 /// poll, so a click whose press and release arrive between two frames (a quick tap on a touchpad,
 /// a synthetic click) would never be seen. Its bundled GLFW has the events: we find GLFW's
 /// functions in the library's own symbol table, put our button callback in front of raylib's and
-/// hand every event on to it, so raylib keeps working unchanged.
+/// hand every event on to it, so raylib keeps working unchanged. The wheel likewise: raylib keeps only
+/// the last scroll of its poll, so at a low frame rate most wheel steps would be lost; we add them up.
 /// <para>
 /// Linux only (the library there is ELF and keeps its symbol table). Elsewhere, or when the
 /// library is stripped or a function is missing, <see cref="Install"/> logs once why and returns
@@ -23,12 +24,15 @@ internal static unsafe class GlfwMouseEvents
     /// <summary>Events kept between two frames; more are dropped (the button state still settles each frame).</summary>
     public const int Capacity = 64;
 
-    private const string set_callback = "glfwSetMouseButtonCallback", current_context = "glfwGetCurrentContext", anchor = "InitWindow";
+    private const string set_callback = "glfwSetMouseButtonCallback", set_scroll = "glfwSetScrollCallback",
+        current_context = "glfwGetCurrentContext", anchor = "InitWindow";
     private const int glfw_press = 1, glfw_release = 0;
 
     private static readonly MouseButtonEvent[] queue = new MouseButtonEvent[Capacity];
     private static int count;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> previousScroll;
+    private static Vector2 wheel;
     private static bool warned;
 
     /// <summary>True once our callback is in front of raylib's for the open window.</summary>
@@ -37,14 +41,22 @@ internal static unsafe class GlfwMouseEvents
     /// <summary>The events since the last <see cref="Clear"/>, oldest first.</summary>
     public static ReadOnlySpan<MouseButtonEvent> Pending => queue.AsSpan(0, count);
 
-    public static void Clear() => count = 0;
+    /// <summary>The wheel's travel since the last <see cref="Clear"/>, every step added up (raylib's units: notches, y up).</summary>
+    public static Vector2 Wheel => wheel;
+
+    public static void Clear()
+    {
+        count = 0;
+        wheel = Vector2.Zero;
+    }
 
     /// <summary>Puts our callback in front of raylib's on the current window; call after the window opened. False (logged once) when it cannot.</summary>
     public static bool Install()
     {
         Installed = false;
         previous = null;
-        count = 0;
+        previousScroll = null;
+        Clear();
         var problem = TryInstall();
         if (problem == null)
         {
@@ -60,34 +72,40 @@ internal static unsafe class GlfwMouseEvents
     }
 
     /// <summary>Where GLFW's functions sit in the loaded raylib library: the library's path and load base, and their addresses.</summary>
-    public static string? Locate(out nint setCallback, out nint getContext)
+    public static string? Locate(out nint setCallback, out nint setScroll, out nint getContext)
     {
-        setCallback = getContext = 0;
+        setCallback = setScroll = getContext = 0;
         if (!OperatingSystem.IsLinux()) return "the window system's events are only reached on Linux";
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return "the raylib library is not loaded";
         if (!NativeLibrary.TryGetExport(lib, anchor, out var anchorAddress)) return $"raylib exports no {anchor}";
         var path = MappedFile(anchorAddress);
         if (path == null) return "the raylib library's file is not in the process map";
-        var symbols = ElfSymbols.Find(path, [set_callback, current_context, anchor], out var problem);
+        string[] names = [set_callback, set_scroll, current_context, anchor];
+        var symbols = ElfSymbols.Find(path, names, out var problem);
         if (problem != null) return $"{path}: {problem}";
-        foreach (var name in (string[])[set_callback, current_context, anchor])
+        foreach (var name in names)
             if (!symbols.ContainsKey(name)) return $"{path} has no {name} in its symbol table";
         // The library's load base: the exported function's address less its offset in the file's table.
         nint loadBase = anchorAddress - (nint)symbols[anchor];
         if ((loadBase & 0xFFF) != 0) return $"{path}: its symbol table does not match the loaded library";
         setCallback = loadBase + (nint)symbols[set_callback];
+        setScroll = loadBase + (nint)symbols[set_scroll];
         getContext = loadBase + (nint)symbols[current_context];
         return null;
     }
 
     private static string? TryInstall()
     {
-        var problem = Locate(out var setCallback, out var getContext);
+        var problem = Locate(out var setCallback, out var setScroll, out var getContext);
         if (problem != null) return problem;
         var window = ((delegate* unmanaged[Cdecl]<nint>)getContext)();
         if (window == 0) return "no window is current";
+        var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setCallback;
         delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnMouseButton;
-        previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)((delegate* unmanaged[Cdecl]<nint, nint, nint>)setCallback)(window, (nint)ours);
+        previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)set(window, (nint)ours);
+        set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setScroll;
+        delegate* unmanaged[Cdecl]<nint, double, double, void> oursScroll = &OnScroll;
+        previousScroll = (delegate* unmanaged[Cdecl]<nint, double, double, void>)set(window, (nint)oursScroll);
         return null;
     }
 
@@ -118,5 +136,12 @@ internal static unsafe class GlfwMouseEvents
         if (button is < 0 or > 2 || action is not (glfw_press or glfw_release) || count >= Capacity) return;
         // GLFW numbers the buttons left, right, middle, as we do.
         queue[count++] = new MouseButtonEvent((MouseButton)button, action == glfw_press, Raylib_cs.Raylib.GetMousePosition());
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        if (previousScroll != null) previousScroll(window, x, y);
+        if (double.IsFinite(x) && double.IsFinite(y)) wheel += new Vector2((float)x, (float)y);
     }
 }

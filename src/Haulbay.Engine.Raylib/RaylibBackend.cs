@@ -126,8 +126,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
         InputFeed.MouseButtons(input, GlfwMouseEvents.Pending, RL.GetMousePosition(),
             RL.IsMouseButtonDown(RlMouse.Left), RL.IsMouseButtonDown(RlMouse.Right), RL.IsMouseButtonDown(RlMouse.Middle));
+        input.MouseWheel = GlfwMouseEvents.Installed ? GlfwMouseEvents.Wheel : RL.GetMouseWheelMoveV();
         GlfwMouseEvents.Clear();
-        input.MouseWheel = RL.GetMouseWheelMoveV();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
 
         PollTouches(input.Touches);

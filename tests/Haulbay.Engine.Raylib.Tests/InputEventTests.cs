@@ -89,11 +89,10 @@ public sealed class InputEventTests(DisplayFixture display)
     public void ShippedRaylib_HiddenGlfwFunctions_AreFound()
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("the symbol table is read from the ELF library, Linux only");
-        var problem = GlfwMouseEvents.Locate(out var setCallback, out var getContext);
+        var problem = GlfwMouseEvents.Locate(out var setCallback, out var setScroll, out var getContext);
         Assert.Null(problem);
-        Assert.NotEqual(0, setCallback);
-        Assert.NotEqual(0, getContext);
-        Assert.NotEqual(setCallback, getContext);
+        Assert.Equal(3, new HashSet<nint> { setCallback, setScroll, getContext }.Count);
+        Assert.DoesNotContain(0, new[] { setCallback, setScroll, getContext });
     }
 
     public enum Broken { NotElf, TooShort, HeaderOnly, Missing }
@@ -162,7 +161,7 @@ public sealed class InputEventTests(DisplayFixture display)
     }
 
     [Fact]
-    public void Window_ClickAndKeyTapBetweenFrames_BothReachTheInput()
+    public void Window_ClickKeyTapAndWheelBetweenFrames_AllReachTheInput()
     {
         if (display.SkipReason != null) Assert.Skip(display.SkipReason);
         if (!OperatingSystem.IsLinux()) Assert.Skip("the window system's button events are reached on Linux only");
@@ -173,19 +172,23 @@ public sealed class InputEventTests(DisplayFixture display)
         if (!XdoTool($"search --sync --onlyvisible --pid {Environment.ProcessId}", out var ids)) Assert.Skip("xdotool is not installed or finds no window");
         var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         // Both the press and the release land while the game is between two frames.
-        Assert.True(XdoTool($"mousemove --sync --window {window} 40 30 click 1 key q", out _));
+        // Three wheel steps down (button 5) between two frames add up, where raylib keeps only the last.
+        Assert.True(XdoTool($"mousemove --sync --window {window} 40 30 click 1 key q click --repeat 3 --delay 1 5", out _));
 
         bool click = false, tap = false;
-        for (int i = 0; i < 60 && !(click && tap); i++)
+        float wheel = 0f;
+        for (int i = 0; i < 60 && !(click && tap && wheel <= -3f); i++)
         {
             host.RunFrame(1f / 60f);        // the window's events are taken at the end of the frame
             Assert.True(scene.Backend.BeginFrame(out _)); // and fed into the input at the next frame's start
             click |= host.Input.GetMouseButtonDown(MouseButton.Left) && host.Input.GetMouseButtonUp(MouseButton.Left);
             tap |= host.Input.GetKeyDown(Key.Q) && host.Input.GetKeyUp(Key.Q);
+            wheel += host.Input.MouseWheel.Y;
             Thread.Sleep(10);
         }
         Assert.True(click, "the click between two frames arrived as a press and a release");
         Assert.True(tap, "the key tap between two frames arrived as a press and a release");
+        Assert.Equal(-3f, wheel);
         Assert.False(host.Input.GetMouseButton(MouseButton.Left));
     }
 }
