@@ -8,6 +8,19 @@ internal static class KeyMap
 {
     public static readonly (RK Raylib, Key Key)[] Keys = Build();
 
+    // raylib key code → engine key, for the codes its key queue hands out (GLFW's, all below 512).
+    private static readonly Key[] byRaylib = Index();
+
+    /// <summary>The engine key for a raylib key code, or <see cref="Key.None"/> for one the game does not read.</summary>
+    public static Key FromRaylib(int code) => code > 0 && code < byRaylib.Length ? byRaylib[code] : Key.None;
+
+    private static Key[] Index()
+    {
+        var map = new Key[512];
+        foreach (var (rk, k) in Keys) map[(int)rk] = k;
+        return map;
+    }
+
     public static readonly (RB Raylib, GamepadButton Button)[] PadButtons =
     [
         (RB.RightFaceDown, GamepadButton.A),

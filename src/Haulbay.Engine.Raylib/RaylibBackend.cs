@@ -10,8 +10,9 @@ using Image = Raylib_cs.Image;
 namespace Haulbay.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: opens it, polls keyboard, mouse, touch and gamepad into the host's input
-/// each frame, draws the cameras and then the frame's UI draw list, and plays sound through the
+/// The desktop window: opens it, feeds every key and mouse button press and release since the last
+/// frame (raylib's key queue, the window system's button events) and the touch and gamepad state into
+/// the host's input each frame, draws the cameras and then the frame's UI draw list, and plays sound through the
 /// audio device when there is one. F11 toggles full screen.
 /// </summary>
 public sealed unsafe class RaylibBackend : IEngineBackend
@@ -20,6 +21,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     private readonly RaylibBackendOptions options;
     private readonly bool[] keyScratch = new bool[(int)Key.Equals + 1];
+    private readonly Key[] keyQueue = new Key[32];
     private readonly Stopwatch clock = new();
     private EngineHost? host;
     private SceneRenderer? scene;
@@ -97,6 +99,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             throw new DisplayUnavailableException("the window could not be opened (no X11/Wayland display or no OpenGL 3.3)");
         RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        GlfwMouseEvents.Install();
         windowOpen = true;
         if (!o.FitToScreen) return null;
 
@@ -140,16 +143,22 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     private void Poll(InputState input)
     {
+        // Every key press since the last frame, even of a key already up again, then the keys' state now.
+        int queued = 0;
+        for (int rk = RL.GetKeyPressed(); rk != 0; rk = RL.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib(rk);
+            if (key != Key.None && queued < keyQueue.Length) keyQueue[queued++] = key;
+        }
         Array.Clear(keyScratch);
         foreach (var (rk, k) in KeyMap.Keys)
             if (RL.IsKeyDown(rk)) keyScratch[(int)k] = true;
-        for (int i = 1; i < keyScratch.Length; i++) input.SetKey((Key)i, keyScratch[i]);
+        InputFeed.Keys(input, keyQueue.AsSpan(0, queued), keyScratch);
 
-        input.MousePosition = RL.GetMousePosition();
-        input.MouseWheel = RL.GetMouseWheelMoveV();
-        input.SetMouseButton(Haulbay.Engine.MouseButton.Left, RL.IsMouseButtonDown(RlMouse.Left));
-        input.SetMouseButton(Haulbay.Engine.MouseButton.Right, RL.IsMouseButtonDown(RlMouse.Right));
-        input.SetMouseButton(Haulbay.Engine.MouseButton.Middle, RL.IsMouseButtonDown(RlMouse.Middle));
+        InputFeed.MouseButtons(input, GlfwMouseEvents.Pending, RL.GetMousePosition(),
+            RL.IsMouseButtonDown(RlMouse.Left), RL.IsMouseButtonDown(RlMouse.Right), RL.IsMouseButtonDown(RlMouse.Middle));
+        input.MouseWheel = GlfwMouseEvents.Installed ? GlfwMouseEvents.Wheel : RL.GetMouseWheelMoveV();
+        GlfwMouseEvents.Clear();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
 
         PollTouches(input.Touches);

@@ -14,6 +14,8 @@ namespace Haulbay.Vehicles;
 /// Inputs come from the keyboard, or in the custom mode (<see cref="VehicleSettings.ControllerType"/>)
 /// from the game through <see cref="CustomInputSource"/> or <see cref="SetInputs"/>.
 /// </summary>
+// Reads its inputs last in the player input stage, after the keys and layouts that feed them.
+[InputOrder(1)]
 public sealed class CarController : Component
 {
     private Rigidbody? body;
@@ -319,7 +321,7 @@ public sealed class CarController : Component
         world = null;
     }
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         PollInputs();
     }

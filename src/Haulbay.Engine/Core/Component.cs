@@ -5,8 +5,8 @@ namespace Haulbay.Engine;
 
 /// <summary>
 /// Base of everything attached to a <see cref="GameObject"/>. All callbacks run on the main thread in
-/// the frame order of <see cref="Hosting.EngineHost"/>: Start of new components → fixed steps (FixedUpdate, physics, trigger
-/// enter/exit) → Update → coroutines and delayed calls → LateUpdate →
+/// the frame order of <see cref="Hosting.EngineHost"/>: Start of new components → player input stage
+/// (InputUpdate) → fixed steps (FixedUpdate, physics, trigger enter/exit) → Update → coroutines and delayed calls → LateUpdate →
 /// main-thread queue → render → end of frame (destroys, scene switches, preference flush).
 /// Awake runs when the component is added, or when the scene or template that builds it finishes
 /// building, so fields wired by the builder are set by then. OnEnable follows Awake when the component
@@ -22,9 +22,9 @@ public abstract class Component
     /// <summary>Awake has run. Only such a component gets OnDestroy: one that never woke (its object stayed inactive) set nothing up to undo.</summary>
     internal bool Awoken;
 
-    // Where the component sits in the host's Update, LateUpdate and FixedUpdate lists (-1: not in it),
+    // Where the component sits in the host's Update, LateUpdate, FixedUpdate and input lists (-1: not in it),
     // so destroying it clears its entry without searching the lists.
-    internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1;
+    internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1, InputUpdateSlot = -1;
 
     protected Component()
     {
@@ -66,6 +66,14 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
+
+    /// <summary>
+    /// The player input stage: each frame once the frame's input events are in and the UI has sent
+    /// its pointer events, before the fixed steps, so what the player did in this frame reaches this
+    /// frame's physics. Runs in <see cref="InputOrderAttribute"/> order; like Update, only once started.
+    /// </summary>
+    protected internal virtual void InputUpdate() { }
+
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
@@ -147,7 +155,10 @@ internal sealed class ComponentKind
     private readonly Dictionary<string, MethodInfo?> methods = new(StringComparer.Ordinal);
     private readonly Type type;
 
-    public readonly bool HasUpdate, HasLateUpdate, HasFixedUpdate, HasStart;
+    public readonly bool HasUpdate, HasLateUpdate, HasFixedUpdate, HasStart, HasInputUpdate;
+
+    /// <summary>Place in the player input stage (<see cref="InputOrderAttribute"/>).</summary>
+    public readonly int InputOrder;
 
     private ComponentKind(Type t)
     {
@@ -156,6 +167,8 @@ internal sealed class ComponentKind
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate));
         HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate));
         HasStart = Overrides(t, nameof(Component.Start));
+        HasInputUpdate = Overrides(t, nameof(Component.InputUpdate));
+        InputOrder = t.GetCustomAttribute<InputOrderAttribute>(inherit: true)?.Order ?? 0;
     }
 
     public static ComponentKind Of(Type t)

@@ -6,14 +6,20 @@ namespace Haulbay.Engine.Hosting;
 /// The running engine: scenes, components, time, systems and platform services, stepped one frame
 /// at a time on the main thread. One host is current at a time (<see cref="Current"/>); the static
 /// facades (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/>...) read it.
-/// Frame order: Start of new components → fixed steps (FixedUpdate, then systems: physics and triggers) → Start of new
-/// components → Update → systems' Update → coroutines and delayed calls → LateUpdate → systems'
-/// LateUpdate → main-thread queue → render → end of frame (destroys, scene loads, preference flush).
+/// Frame order: the backend's input events of the frame (polled before <see cref="RunFrame"/>) → Start of
+/// new components → player input stage (systems' InputStage: the UI's pointer events; then the
+/// components' InputUpdate in <see cref="InputOrderAttribute"/> order) → fixed steps (FixedUpdate, then
+/// systems: physics and triggers) → Start of new components → Update → systems' Update → coroutines and
+/// delayed calls → LateUpdate → systems' LateUpdate → main-thread queue → render → end of frame
+/// (destroys, scene loads, preference flush). A key pressed in a frame thus moves the truck in that
+/// frame's physics.
 /// </summary>
 public sealed partial class EngineHost : IDisposable
 {
     private readonly List<IEngineSystem> systems = [];
-    private readonly List<Component?> updaters = [], lateUpdaters = [], fixedUpdaters = [];
+    private readonly List<Component?> updaters = [], lateUpdaters = [], fixedUpdaters = [], inputUpdaters = [];
+    private readonly List<Component> inputWaiting = [];
+    private bool inInputStage;
     private readonly List<Component> waitingForStart = [];
     private readonly List<Component> startScratch = [];
     private readonly List<object> destroyQueue = [];
@@ -112,8 +118,12 @@ public sealed partial class EngineHost : IDisposable
     {
         Time.BeginFrame(realDelta, Options.MaximumDeltaTime);
 
-        // New components start before their first fixed step or Update.
+        // New components start before their first input stage, fixed step or Update.
         RunStarts();
+
+        // The player input stage: the frame's input reaches the controls and the vehicle before physics steps.
+        RunSystems(static (s, _) => s.InputStage(), 0f);
+        RunInputStage();
 
         // Fixed steps on scaled time: a time scale of 0 holds physics too.
         fixedAccumulator += Time.DeltaTime;
@@ -198,6 +208,7 @@ public sealed partial class EngineHost : IDisposable
         if (kind.HasUpdate) c.UpdateSlot = Append(updaters, c);
         if (kind.HasLateUpdate) c.LateUpdateSlot = Append(lateUpdaters, c);
         if (kind.HasFixedUpdate) c.FixedUpdateSlot = Append(fixedUpdaters, c);
+        if (kind.HasInputUpdate) JoinInputStage(c);
         waitingForStart.Add(c);
         try { c.Awake(); }
         catch (Exception e) { Debug.LogError($"{c}: Awake failed: {e}"); }
@@ -253,6 +264,29 @@ public sealed partial class EngineHost : IDisposable
             RefreshEnabled(c);
         }
         foreach (var child in go.Transform.Children.ToArray()) RefreshHierarchy(child.GameObject);
+    }
+
+    /// <summary>Puts a component into the input list by its order; one woken while the stage runs joins after it.</summary>
+    private void JoinInputStage(Component c)
+    {
+        if (inInputStage) { inputWaiting.Add(c); return; }
+        int order = c.Kind.InputOrder;
+        int at = inputUpdaters.Count;
+        while (at > 0 && (inputUpdaters[at - 1] is not Component before || before.Kind.InputOrder > order)) at--;
+        inputUpdaters.Insert(at, c);
+        for (int i = at; i < inputUpdaters.Count; i++)
+            if (inputUpdaters[i] is Component moved) moved.InputUpdateSlot = i;
+    }
+
+    private void RunInputStage()
+    {
+        inInputStage = true;
+        try { RunList(inputUpdaters, static c => c.InputUpdate()); }
+        finally { inInputStage = false; }
+        if (inputWaiting.Count == 0) return;
+        foreach (var c in inputWaiting)
+            if (c.IsAlive) JoinInputStage(c);
+        inputWaiting.Clear();
     }
 
     private void RunStarts()
@@ -383,7 +417,8 @@ public sealed partial class EngineHost : IDisposable
         // Its entries in the per-frame lists become holes, closed up once at the end of the frame, so
         // the others keep their order and unloading thousands of components costs no list searches.
         // A destroyed one still waiting for Start is dropped by the next RunStarts.
-        tombstones += Tomb(updaters, ref c.UpdateSlot) + Tomb(lateUpdaters, ref c.LateUpdateSlot) + Tomb(fixedUpdaters, ref c.FixedUpdateSlot);
+        tombstones += Tomb(updaters, ref c.UpdateSlot) + Tomb(lateUpdaters, ref c.LateUpdateSlot) + Tomb(fixedUpdaters, ref c.FixedUpdateSlot)
+            + Tomb(inputUpdaters, ref c.InputUpdateSlot);
     }
 
     private static int Tomb(List<Component?> list, ref int slot)
@@ -400,6 +435,7 @@ public sealed partial class EngineHost : IDisposable
         Compact(updaters, static c => ref c.UpdateSlot);
         Compact(lateUpdaters, static c => ref c.LateUpdateSlot);
         Compact(fixedUpdaters, static c => ref c.FixedUpdateSlot);
+        Compact(inputUpdaters, static c => ref c.InputUpdateSlot);
         tombstones = 0;
     }
 

@@ -15,8 +15,9 @@ public interface IEngineBackend : IDisposable
     void Initialize(EngineHost host);
 
     /// <summary>
-    /// Polls the window and input devices into <see cref="EngineHost.Input"/> and gives the real
-    /// seconds since the previous frame. Returns false when the window was asked to close.
+    /// Feeds every input event since the previous frame (each press and release, in order, not only
+    /// the state now) into <see cref="EngineHost.Input"/> and gives the real seconds since the
+    /// previous frame. Returns false when the window was asked to close.
     /// </summary>
     bool BeginFrame(out float realDeltaSeconds);
 

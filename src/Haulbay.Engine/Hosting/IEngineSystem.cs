@@ -6,6 +6,12 @@ namespace Haulbay.Engine.Hosting;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>
+    /// Each frame in the player input stage: after the frame's input events are in and new components
+    /// started, before the components' InputUpdate and the fixed steps (the UI sends pointer events here).
+    /// </summary>
+    void InputStage() { }
+
     /// <summary>Each fixed step, after the components' FixedUpdate (physics steps and trigger events go here).</summary>
     void FixedStep(float fixedDeltaTime) { }
 

@@ -21,6 +21,7 @@ public static class Input
     public static bool GamepadConnected => State.GamepadConnected;
     public static bool GetGamepadButton(GamepadButton b) => State.GetGamepadButton(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => State.GetGamepadButtonDown(b);
+    public static bool GetGamepadButtonUp(GamepadButton b) => State.GetGamepadButtonUp(b);
     public static float GetGamepadAxis(GamepadAxis a) => State.GetGamepadAxis(a);
     public static Vector2 ScreenSize => State.ScreenSize;
 

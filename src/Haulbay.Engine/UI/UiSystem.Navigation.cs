@@ -39,6 +39,9 @@ public sealed partial class UiSystem
         bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A);
         if (!tab && dir == null && !submit) return;
 
+        // Laid out again only on the frames a key moves or presses: the Update of this frame may have
+        // opened or closed a window since the input stage's pass.
+        Layout(emit: false);
         BuildScope();
         int current = -1;
         for (int i = 0; i < scope.Count; i++)

@@ -63,10 +63,10 @@ public sealed partial class UiSystem
         if (touches.Count == 0)
         {
             var pos = input.MousePosition;
-            var slot = Find(mouse_id);
-            if (input.GetMouseButtonDown(MouseButton.Left) && slot == null) slot = Begin(mouse_id, pos);
-            else if (slot != null && pos != slot.Data.Position) Move(slot, pos);
-            if (slot != null && (input.GetMouseButtonUp(MouseButton.Left) || !input.GetMouseButton(MouseButton.Left))) End(slot, pos);
+            var slot = ReplayMouseButtons(input, Find(mouse_id));
+            if (slot != null && pos != slot.Data.Position) Move(slot, pos);
+            // A button let go without its event (lost by the window system) still ends the press.
+            if (slot != null && !input.GetMouseButton(MouseButton.Left)) End(slot, pos);
             var over = HitTest(pos);
             Hovered = over == null ? null : FindUp<Selectable>(over.GameObject) as Selectable;
             if (input.MouseWheel != Vector2.Zero && over != null) SendScroll(over, pos, input.MouseWheel);
@@ -78,11 +78,9 @@ public sealed partial class UiSystem
             {
                 var tp = touches[i];
                 var slot = Find(tp.Id);
-                if (slot == null)
-                {
-                    if (tp.Phase == TouchPhase.Ended) continue;
-                    slot = Begin(tp.Id, tp.Position);
-                }
+                // A new point that has already ended touched and lifted between two frames: a tap,
+                // so it goes down and up in this frame.
+                if (slot == null) slot = Begin(tp.Id, tp.Position);
                 else if (tp.Position != slot.Data.Position) Move(slot, tp.Position);
                 slot.Seen = true;
                 if (tp.Phase == TouchPhase.Ended) End(slot, tp.Position);
@@ -92,6 +90,35 @@ public sealed partial class UiSystem
         // A touch point that vanished without an end is released where it was last seen.
         foreach (var s in slots)
             if (s.Active && !s.Seen) End(s, s.Data.Position);
+    }
+
+    /// <summary>
+    /// Plays the left button's presses and releases of the frame in the order they happened, each at
+    /// the pointer position of its own instant: a click whose press and release both fell between
+    /// two frames is still a whole click on the widget under it, even when the pointer moved on in
+    /// the same instant. Returns the mouse's slot still held afterwards, or null.
+    /// </summary>
+    private PointerSlot? ReplayMouseButtons(InputState input, PointerSlot? slot)
+    {
+        var events = input.MouseButtonEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Button != MouseButton.Left) continue;
+            if (e.Down)
+            {
+                // A press while one is still held means its release was lost: that one ends where it was.
+                if (slot != null) End(slot, slot.Data.Position);
+                slot = Begin(mouse_id, e.Position);
+            }
+            else if (slot != null)
+            {
+                if (e.Position != slot.Data.Position) Move(slot, e.Position);
+                End(slot, e.Position);
+                slot = null;
+            }
+        }
+        return slot;
     }
 
     // Its own method: a lambda in ProcessPointers would allocate its closure every frame.

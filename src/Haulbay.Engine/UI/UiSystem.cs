@@ -3,8 +3,9 @@ using Haulbay.Engine.Hosting;
 namespace Haulbay.Engine.UI;
 
 /// <summary>
-/// Runs the UI each frame. In Update (after the components' Update) it lays the canvases out,
-/// hit-tests the mouse and touch points and sends pointer, wheel and keyboard events; in
+/// Runs the UI each frame. In the player input stage (before the fixed steps) it lays the canvases
+/// out, hit-tests the mouse and touch points and sends pointer and wheel events; in Update (after the
+/// components' Update) it moves the keyboard and pad focus and presses the focused widget; in
 /// LateUpdate it lays out again (LateUpdate may have moved things) and fills
 /// <see cref="UiServices.DrawList"/> back to front. Added to the host by the first canvas.
 /// Steady frames allocate nothing.
@@ -38,12 +39,17 @@ public sealed partial class UiSystem : IEngineSystem
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
-    void IEngineSystem.Update()
+    // Pointer events go out in the player input stage, before the fixed steps, so a finger on a pedal
+    // reaches the truck in the frame it lands; they hit what the player saw drawn.
+    void IEngineSystem.InputStage()
     {
         Layout(emit: false);
         ProcessPointers();
-        ProcessNavigation();
     }
+
+    // Keyboard and pad navigation of the menus waits for Update, after the components' Update, so a
+    // key the screens take for themselves (the pause key, the driving keys) is seen by them first.
+    void IEngineSystem.Update() => ProcessNavigation();
 
     void IEngineSystem.LateUpdate() => Layout(emit: true);
 

@@ -68,7 +68,7 @@ public class Control : Component
         steer = v;
     }
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         targetSteer += (steer - targetSteer) * 0.1f;
         if (Hub == null)

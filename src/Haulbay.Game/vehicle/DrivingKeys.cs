@@ -12,6 +12,7 @@ using Haulbay.Vehicles.Widgets;
 /// A held pedal key presses its pedal down gradually and lets it up gradually, as a foot does;
 /// a pad trigger is passed as it stands.
 /// </summary>
+[InputOrder(-1)]
 public class DrivingKeys : Component
 {
     /// <summary>Stick travel below which the gamepad steers straight.</summary>
@@ -60,7 +61,8 @@ public class DrivingKeys : Component
     /// <summary>How far the brake key has pressed the pedal (0 to 1).</summary>
     public float KeyBrake => keyBrake;
 
-    protected override void Update() => ReadFrame(Time.DeltaTime);
+    // The player input stage: before the fixed steps, so the wheels feel this frame's keys.
+    protected override void InputUpdate() => ReadFrame(Time.DeltaTime);
 
     /// <summary>One frame of keys and pad: the pause and help first, then pedals and switches.</summary>
     public void ReadFrame(float dt)

@@ -117,8 +117,9 @@ public class CargoFeelTests
     }
 
     [Theory]
-    // Gallons standing two high: the top ones topple.
-    [InlineData(2)]
+    // (Gallons standing two high, job 2, topple only from about 75 km/h now that the brake reaches
+    // the wheels in the frame it is pressed: at 65 they slide and stay. The full-lock turn below
+    // still throws them.)
     // Noodle cartons stacked above the cab roof.
     [InlineData(3)]
     // Cement sacks stacked above the cab roof.

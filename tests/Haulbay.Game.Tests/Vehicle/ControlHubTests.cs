@@ -134,7 +134,7 @@ public class ControlHubTests
         rig.Host.Delta = delta;
         float rise = key == Key.W ? DrivingKeys.GasRise : DrivingKeys.BrakeRise;
         float fall = key == Key.W ? DrivingKeys.GasFall : DrivingKeys.BrakeFall;
-        // A frame for the keys to reach the hub through the layout.
+        // Keys reach the hub in the frame they are pressed in (the input stage runs first).
         var seen = HoldAndRelease(rig, key, rise + 0.2f, fall + 0.2f);
         float At(float seconds) => seen[Math.Min(seen.Count - 1, (int)MathF.Round(seconds / delta))];
 
@@ -144,7 +144,9 @@ public class ControlHubTests
         // Rises and falls without a step of more than a frame's share.
         float most = delta / MathF.Min(rise, fall) + 1e-4f;
         for (int i = 1; i < seen.Count; i++) Assert.True(MathF.Abs(seen[i] - seen[i - 1]) <= most, $"jump of {seen[i] - seen[i - 1]} at frame {i}");
-        Assert.InRange(At(rise + 0.2f + fall / 2f), 0.35f, 0.65f);
+        // Half way up again, give or take the one frame a slow frame rate rounds to.
+        float frameStep = delta / fall;
+        Assert.InRange(At(rise + 0.2f + fall / 2f), 0.35f - frameStep, 0.65f + frameStep);
         Assert.Equal(0f, seen[^1]);
     }
 
