@@ -83,14 +83,21 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>Plans a route from the current position to <paramref name="target"/>; false (and no route) when none exists.</summary>
-    public bool SetDestination(Vector3 target)
+    public bool SetDestination(Vector3 target) => SetDestination(target, Vector3.Zero);
+
+    /// <summary>
+    /// Plans a route from the current position to <paramref name="target"/> for a vehicle facing
+    /// <paramref name="heading"/> there (zero: unknown), joining the lane it stands in ahead of it
+    /// (see <see cref="NavPathfinder"/>); false (and no route) when none exists.
+    /// </summary>
+    public bool SetDestination(Vector3 target, Vector3 heading)
     {
         destination = target;
         hasDestination = true;
         HasArrived = false;
         nextCorner = 0;
         var finder = ownFinder ?? (graph is null ? NavigationSystem.Current?.Pathfinder : null);
-        if (finder is null || !finder.FindPath(Transform.Position, target, corners))
+        if (finder is null || !finder.FindPath(Transform.Position, heading, target, corners))
         {
             corners.Clear();
             return false;

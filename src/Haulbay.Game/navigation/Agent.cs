@@ -47,10 +47,35 @@ public class Agent : Component
     /// </summary>
     public float lineHeight = 0.35f;
 
+    /// <summary>
+    /// The whole planned route drawn on the minimap's layer, from where it was planned to the
+    /// target: the trail on the road shows the way a little at a time, the map shows all of it.
+    /// </summary>
+    public LineRenderer? mapLine;
+
+    /// <summary>Height of the minimap's route line, just above the map's flat plan.</summary>
+    public float mapLineHeight = 1f;
+
     private readonly List<Vector3> points = [];
+    private readonly List<Vector3> planned = [];
+    private readonly List<Vector3> mapPoints = [];
 
     /// <summary>The trail as drawn.</summary>
     public IReadOnlyList<Vector3> Points => points;
+
+    /// <summary>
+    /// The route as planned, for anyone who follows it (the minimap draws it, a driver may steer
+    /// along it): world positions in order from the truck, where the route was last planned from,
+    /// to the target. In between they lie on the centre line of the lanes it drives (ground
+    /// height), the first leg running ahead along the truck's own lane, the last pulling in from
+    /// the near lane to the target. Replaced whenever the route is planned again (each new route
+    /// and each restart from the truck, see <see cref="PlannedRouteVersion"/>); empty when no
+    /// route is planned or none was found.
+    /// </summary>
+    public IReadOnlyList<Vector3> PlannedRoute => planned;
+
+    /// <summary>Goes up by one each time <see cref="PlannedRoute"/> is replaced or emptied.</summary>
+    public int PlannedRouteVersion { get; private set; }
 
     protected override void Awake()
     {
@@ -66,6 +91,7 @@ public class Agent : Component
         currentLineIndex = 0;
         points.Clear();
         line?.Clear();
+        ClearPlan();
     }
 
     public void StopAgent() => DisableAgent();
@@ -80,11 +106,59 @@ public class Agent : Component
         if (navAgent is not null) navAgent.Enabled = false;
     }
 
-    /// <summary>Sends the walker to <paramref name="pos"/>: it plans its route and starts walking.</summary>
-    public void SetDest(Vector3 pos)
+    /// <summary>
+    /// Sends the walker to <paramref name="pos"/>: it plans its route and starts walking. Standing
+    /// where the truck stands, the route starts along the truck's lane in its heading.
+    /// </summary>
+    public void SetDest(Vector3 pos) => SetDest(pos, TruckHeadingAt(Transform.Position));
+
+    /// <summary>
+    /// Sends the walker to <paramref name="pos"/> for a truck facing <paramref name="heading"/>
+    /// where the agent stands (zero: heading unknown): the route joins the lane ahead of it.
+    /// </summary>
+    public void SetDest(Vector3 pos, Vector3 heading)
     {
         currentTarget = pos;
-        navAgent?.SetDestination(pos);
+        if (navAgent is null) return;
+        navAgent.SetDestination(pos, heading);
+        PublishPlan();
+    }
+
+    /// <summary>The truck's forward vector when it stands within a few metres of <paramref name="at"/>, else zero.</summary>
+    private static Vector3 TruckHeadingAt(Vector3 at)
+    {
+        var player = Pool.LivePlayer;
+        if (player is null) return Vector3.Zero;
+        var truck = player.Transform;
+        var d = truck.Position - at;
+        return d.X * d.X + d.Z * d.Z <= 3f * 3f ? truck.Forward : Vector3.Zero;
+    }
+
+    // The walker's new route becomes the planned route and the minimap's line.
+    private void PublishPlan()
+    {
+        planned.Clear();
+        mapPoints.Clear();
+        if (navAgent is not null)
+        {
+            var path = navAgent.Path;
+            for (int i = 0; i < path.Count; i++)
+            {
+                planned.Add(path[i]);
+                mapPoints.Add(path[i] with { Y = mapLineHeight });
+            }
+        }
+        PlannedRouteVersion++;
+        mapLine?.SetPositions(CollectionsMarshal.AsSpan(mapPoints));
+    }
+
+    private void ClearPlan()
+    {
+        if (planned.Count == 0 && mapPoints.Count == 0) return;
+        planned.Clear();
+        mapPoints.Clear();
+        PlannedRouteVersion++;
+        mapLine?.Clear();
     }
 
     private bool Walking => navAgent is { Enabled: true };
@@ -139,7 +213,9 @@ public class Agent : Component
         points.Add(truck);
         currentLineIndex = 1;
         line?.SetPositions(CollectionsMarshal.AsSpan(points));
-        navAgent.SetDestination(currentTarget);
+        // From where the truck is, along its lane the way it faces.
+        navAgent.SetDestination(currentTarget, player.Transform.Forward);
+        PublishPlan();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -26,6 +26,9 @@ public static class CityNavigation
         // where it stands: a route that went back to the node first would fold the route line
         // into a zig-zag beside the truck.
         g.EdgeJoinDistance = EdgeJoinDistance;
+        // Traffic keeps left: the bays and job circles lie on the left of their lane, so a route
+        // arrives by the lane on the place's own side of the road.
+        g.KerbSide = KerbSide.Left;
         g.Build();
         builtFrom = roads;
         built = g;
