@@ -79,6 +79,29 @@ public sealed class GpsTests : IDisposable
     }
 
     [Fact]
+    public void PlannedRoute_RestartFromTheTruck_IsPlannedAgainFromWhereTheTruckStands()
+    {
+        gps.StartNavigation(new Vector3(0f, 0.8f, 0f), new Vector3(1900f, 0f, 0f));
+        Assert.Equal(new Vector3(0f, 0.8f, 0f), gps.PlannedRoute[0]);
+        Assert.Equal(new Vector3(1900f, 0f, 0f), gps.PlannedRoute[^1]);
+        int version = gps.PlannedRouteVersion;
+        truck.Transform.Position = new Vector3(230f, 0.8f, 0f);
+        truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        t.StepSeconds(15.01f);
+        Assert.Equal(version + 1, gps.PlannedRouteVersion);
+        Assert.Equal(new Vector3(230f, 0.8f, 0f), gps.PlannedRoute[0]);
+        Assert.Equal(new Vector3(1900f, 0f, 0f), gps.PlannedRoute[^1]);
+        // Facing down the road towards the target: on along it, nothing behind the truck.
+        for (int i = 1; i < gps.PlannedRoute.Count; i++)
+            Assert.True(gps.PlannedRoute[i].X > gps.PlannedRoute[i - 1].X, $"point {i} {gps.PlannedRoute[i]} is behind {gps.PlannedRoute[i - 1]}");
+        // The minimap draws the same route.
+        Assert.Equal(gps.PlannedRoute.Count, agent.mapLine!.PositionCount);
+        gps.Reset();
+        Assert.Empty(gps.PlannedRoute);
+        Assert.Equal(0, agent.mapLine.PositionCount);
+    }
+
+    [Fact]
     public void RefreshNav_NoTruck_WalksOnWithoutRestart()
     {
         gps.StartNavigation(new Vector3(0f, 0.8f, 0f), new Vector3(1900f, 0f, 0f));
