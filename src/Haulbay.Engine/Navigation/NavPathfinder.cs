@@ -233,12 +233,20 @@ public sealed class NavPathfinder
                 int v = graph.OutTarget(u, i);
                 var b = graph.Position(v);
                 if (!Beside(from, a, b, out float along, out float len, out var dir, out var offset)) continue;
-                if (along < 0f || along >= len || dir.X * h.X + dir.Z * h.Z < minCos) continue;
+                // Standing on the edge or a little short of its start (just before a stop line, the
+                // edge across the junction), facing along it, in its lane or the strip beside.
+                if (along < -JoinLead || along >= len || dir.X * h.X + dir.Z * h.Z < minCos) continue;
                 if (offset.X * offset.X + offset.Z * offset.Z > LaneReach * LaneReach) continue;
-                any = true;
                 float perMetre = graph.OutCost(u, i) / len;
+                // The merge lies the lead ahead of the truck; short of the edge, the edge before it is the one to join.
                 float joinAt = along + JoinLead;
+                if (joinAt < 0.5f) continue;
                 bool hasJoin = joinAt < len - 1f;
+                // Too near the far end to merge on this edge: straight to its end would be a
+                // sideways hop, so the route merges on the next edge instead, unless the truck
+                // is already in the lane, where running on to the end is running along it.
+                if (!hasJoin && offset.X * offset.X + offset.Z * offset.Z > 1f && graph.OutDegree(v) > 0) continue;
+                any = true;
                 var join = hasJoin ? Vector3.Lerp(a, b, joinAt / len) : b;
                 float leg = hasJoin ? Vector3.Distance(from, join) + (len - joinAt) * perMetre : Vector3.Distance(from, b);
                 if (Relax(v, start, leg, to, gen))
@@ -251,7 +259,7 @@ public sealed class NavPathfinder
                 {
                     ref readonly var e = ref goalEdges[g];
                     if (e.From != u || e.To != v || e.Along <= along + 1f) continue;
-                    var leave = e.HasLeave && (e.Along - LeaveLead) > along + 1f ? e.Leave : Vector3.Lerp(a, b, MathF.Min(along + 1f, len) / len);
+                    var leave = e.HasLeave && (e.Along - LeaveLead) > along + 1f ? e.Leave : Vector3.Lerp(a, b, MathF.Min(MathF.Max(along, 0f) + 1f, len) / len);
                     bool viaJoin = hasJoin && joinAt < e.Along - LeaveLead - 1f;
                     float c = (viaJoin ? Vector3.Distance(from, join) + Vector3.Distance(join, leave) : Vector3.Distance(from, leave)) + Vector3.Distance(leave, to);
                     if (seen[goal] == gen && c >= cost[goal]) continue;

@@ -36,6 +36,8 @@ public sealed class NavPathfinderLaneTests
     [InlineData(80f, -Lane, -1f, 20f, 5.25f, 72f, -Lane, 12f, Lane, true)]
     // Standing in the bay beside the eastbound lane: into that lane ahead.
     [InlineData(60f, 5.25f, 1f, 140f, 5.25f, 68f, Lane, 132f, Lane, false)]
+    // In the bay 3 m short of a node: merging 8 m ahead on the next edge, not a sideways hop to the node.
+    [InlineData(47f, 5.25f, 1f, 140f, 5.25f, 55f, Lane, 132f, Lane, false)]
     // Eastbound on the wrong side (overtaking): back into its own lane ahead, not onto the westbound lane.
     [InlineData(60f, -Lane, 1f, 140f, 5.25f, 68f, Lane, 132f, Lane, false)]
     // A place a few metres ahead on the same lane: along the lane to it at once.

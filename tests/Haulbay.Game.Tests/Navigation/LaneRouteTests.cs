@@ -60,13 +60,45 @@ public sealed class LaneRouteTests
             var (at, dir) = PointAt(route, s);
             string where = $"{trip}, re-planned {s:0} m along at {at}";
             Assert.True(finder.FindPath(at, dir, to, corners), $"{where}: no route");
-            AssertLeadsWell(where, corners, at, dir, to);
+            AssertLeadsWell(where, corners, at, dir, to, ReplanLegDegrees);
             // Still on the way: the rest of the route is no longer than what was left of the first.
             Assert.True(Length(corners) <= total - s + 1f, $"{where}: {Length(corners):0} m left, the first plan had {total - s:0} m");
         }
     }
 
-    private static void AssertLeadsWell(string trip, List<Vector3> corners, Vector3 from, Vector3 heading, Vector3 to)
+    [Theory]
+    // A truck stops anywhere in a circle 7 m across, so a little short of the bay's centre…
+    [InlineData(-3f)]
+    // …a hair short of it or past it, where the lane node beside it is just ahead or just behind…
+    [InlineData(-0.01f)]
+    [InlineData(0.01f)]
+    // …or well past it.
+    [InlineData(3f)]
+    public void FindPath_FromAnywhereInTheStartCircle_StartsAlongTheLaneAhead(float pastCentre)
+    {
+        var finder = new NavPathfinder(CityNavigation.GraphOf(Roads));
+        var corners = new List<Vector3>();
+        var spawn = CityPlan.SpawnPoint;
+        var spawnHeading = CityPlan.Forward(spawn.Rotation);
+        foreach (var (id, job) in DataCache.AllJob)
+        {
+            var from = spawn.Position + spawnHeading * pastCentre;
+            Assert.True(finder.FindPath(from, spawnHeading, job.OriginPosition, corners));
+            AssertLeadsWell($"job {id} to the origin from {pastCentre} m past the spawn point", corners, from, spawnHeading, job.OriginPosition);
+            var heading = CityPlan.Forward(job.OriginRotation);
+            from = job.OriginPosition + heading * pastCentre;
+            Assert.True(finder.FindPath(from, heading, job.DestPosition, corners));
+            AssertLeadsWell($"job {id} to the destination from {pastCentre} m past the origin", corners, from, heading, job.DestPosition);
+        }
+    }
+
+    // A truck waiting in a bay sets off straight along its lane: the first leg merges at a shallow angle.
+    private const float StartLegDegrees = 35f;
+
+    // A truck re-planning on the way may be half way round a corner: the first leg may finish that turn.
+    private const float ReplanLegDegrees = 60f;
+
+    private static void AssertLeadsWell(string trip, List<Vector3> corners, Vector3 from, Vector3 heading, Vector3 to, float firstLegDegrees = StartLegDegrees)
     {
         var h = Flat(heading);
         Assert.Equal(from, corners[0]);
@@ -74,7 +106,7 @@ public sealed class LaneRouteTests
         // The first leg runs ahead along the truck's heading, and the next one on along the lane:
         // no point behind the truck, no turn the lanes have not got.
         var first = Flat(corners[1] - from);
-        Assert.True(Vector3.Dot(first, h) > MathF.Cos(35f * MathF.PI / 180f), $"{trip}: the first leg to {corners[1]} leaves at {Degrees(first, h):0}° from the truck's heading");
+        Assert.True(Vector3.Dot(first, h) > MathF.Cos(firstLegDegrees * MathF.PI / 180f), $"{trip}: the first leg to {corners[1]} leaves at {Degrees(first, h):0}° from the truck's heading");
         if (corners.Count > 2)
         {
             var second = Flat(corners[2] - corners[1]);
