@@ -68,9 +68,10 @@ public class Agent : Component
     /// along it): world positions in order from the truck, where the route was last planned from,
     /// to the target. In between they lie on the centre line of the lanes it drives (ground
     /// height), the first leg running ahead along the truck's own lane, the last pulling in from
-    /// the near lane to the target. Replaced whenever the route is planned again (each new route
-    /// and each restart from the truck, see <see cref="PlannedRouteVersion"/>); empty when no
-    /// route is planned or none was found.
+    /// the near lane to the target. Replaced whenever the route is planned again (each new route,
+    /// each restart of the trail from the truck, and whenever the truck has strayed more than
+    /// <see cref="offRouteDistance"/> from it; see <see cref="PlannedRouteVersion"/>); empty when
+    /// no route is planned or none was found. Read it again when the version changes.
     /// </summary>
     public IReadOnlyList<Vector3> PlannedRoute => planned;
 
@@ -138,18 +139,67 @@ public class Agent : Component
     private void PublishPlan()
     {
         planned.Clear();
-        mapPoints.Clear();
         if (navAgent is not null)
         {
             var path = navAgent.Path;
-            for (int i = 0; i < path.Count; i++)
-            {
-                planned.Add(path[i]);
-                mapPoints.Add(path[i] with { Y = mapLineHeight });
-            }
+            for (int i = 0; i < path.Count; i++) planned.Add(path[i]);
         }
+        offRouteCounter = 0f;
+        PublishMap();
+    }
+
+    // The planned route as it stands becomes the minimap's line.
+    private void PublishMap()
+    {
+        mapPoints.Clear();
+        for (int i = 0; i < planned.Count; i++) mapPoints.Add(planned[i] with { Y = mapLineHeight });
         PlannedRouteVersion++;
         mapLine?.SetPositions(CollectionsMarshal.AsSpan(mapPoints));
+    }
+
+    // The planned route follows the truck when it leaves it, also after the trail has reached
+    // the target (the trail stays as drawn; the map and the route a driver follows do not).
+    private void CheckOffRoute(float dt)
+    {
+        if (planned.Count < 2 || dt <= 0f) return;
+        offRouteCounter += dt;
+        if (offRouteCounter < offRouteInterval) return;
+        offRouteCounter = 0f;
+        var player = Pool.LivePlayer;
+        if (player is null) return;
+        var truck = player.Transform.Position;
+        if (DistanceToPlan(truck) <= offRouteDistance) return;
+        var graph = navAgent?.Graph;
+        if (graph is null) return;
+        if (!ReferenceEquals(plannerGraph, graph))
+        {
+            plannerGraph = graph;
+            planner = new NavPathfinder(graph);
+        }
+        // A route from here is kept only when one exists: a truck off the map keeps the old one.
+        if (!planner!.FindPath(truck, player.Transform.Forward, currentTarget, scratchPlan)) return;
+        planned.Clear();
+        planned.AddRange(scratchPlan);
+        PublishMap();
+    }
+
+    private readonly List<Vector3> scratchPlan = [];
+
+    // The distance from a position to the planned route seen from above.
+    private float DistanceToPlan(Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i + 1 < planned.Count; i++)
+        {
+            var a = planned[i];
+            var b = planned[i + 1];
+            float ex = b.X - a.X, ez = b.Z - a.Z;
+            float len2 = ex * ex + ez * ez;
+            float t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f) : 0f;
+            float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
+            best = MathF.Min(best, dx * dx + dz * dz);
+        }
+        return MathF.Sqrt(best);
     }
 
     private void ClearPlan()
@@ -163,10 +213,25 @@ public class Agent : Component
 
     private bool Walking => navAgent is { Enabled: true };
 
+    /// <summary>
+    /// A truck farther than this from the planned route, in metres, has left it (a wrong turn, a
+    /// reset onto another street): the route is planned again from the truck. More than a road's
+    /// width, so pulling into a bay or swerving round a car is not leaving it.
+    /// </summary>
+    public float offRouteDistance = 15f;
+
+    /// <summary>How often the truck is checked against the planned route, in seconds.</summary>
+    public float offRouteInterval = 2f;
+
+    private float offRouteCounter;
+    private NavPathfinder? planner;
+    private NavGraph? plannerGraph;
+
     protected override void Update()
     {
-        if (!Walking) return;
         float dt = Time.DeltaTime;
+        CheckOffRoute(dt);
+        if (!Walking) return;
         autoDrawCounter += dt;
         if (autoDrawCounter >= autoDrawInterval)
         {

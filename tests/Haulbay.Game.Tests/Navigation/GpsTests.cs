@@ -101,6 +101,31 @@ public sealed class GpsTests : IDisposable
         Assert.Equal(0, agent.mapLine.PositionCount);
     }
 
+    [Theory]
+    // Pulled over beside the road, 10 m from the route: still on it.
+    [InlineData(10f, false)]
+    // Off on another street 40 m away: the route is planned again from there.
+    [InlineData(40f, true)]
+    public void PlannedRoute_TruckLeavesItAfterTheTrailEnded_IsPlannedAgainFromTheTruckAndTheTrailStays(float aside, bool replanned)
+    {
+        var dest = new Vector3(205f, 0f, 5f);
+        gps.StartNavigation(new Vector3(0f, 0.8f, 0f), dest);
+        t.StepSeconds(14f);
+        Assert.False(agent.navAgent!.Enabled);
+        int version = gps.PlannedRouteVersion;
+        var trail = Line.ToArray();
+        var at = new Vector3(100f, 0.8f, aside);
+        truck.Transform.Position = at;
+        t.StepSeconds(2.1f);
+        Assert.Equal(replanned ? version + 1 : version, gps.PlannedRouteVersion);
+        Assert.Equal(replanned ? at : new Vector3(0f, 0.8f, 0f), gps.PlannedRoute[0]);
+        Assert.Equal(dest, gps.PlannedRoute[^1]);
+        Assert.Equal(gps.PlannedRoute.Count, agent.mapLine!.PositionCount);
+        // The trail on the road stays as it was drawn.
+        Assert.Equal(trail, Line);
+        Assert.False(agent.navAgent.Enabled);
+    }
+
     [Fact]
     public void RefreshNav_NoTruck_WalksOnWithoutRestart()
     {
