@@ -11,7 +11,8 @@ namespace Haulbay.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    private readonly List<Vector3> corners = [];
+    // Room for a route across a city from the start: planning again never grows it.
+    private readonly List<Vector3> corners = new(512);
     private NavPathfinder? ownFinder;
     private NavGraph? graph;
     private int nextCorner;

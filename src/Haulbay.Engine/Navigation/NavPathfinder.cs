@@ -42,7 +42,7 @@ public sealed class NavPathfinder
     private readonly int[] nearScratch = new int[MaxNearNodes];
     private readonly GoalEdge[] goalEdges = new GoalEdge[MaxGoalEdges];
     private int goalEdgeCount;
-    private readonly List<int> nodeScratch = [];
+    private readonly List<int> nodeScratch = new(512);
     private readonly Vector3[] directVia = new Vector3[2];
     private int directViaCount;
 

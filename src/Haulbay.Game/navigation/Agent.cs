@@ -56,9 +56,15 @@ public class Agent : Component
     /// <summary>Height of the minimap's route line, just above the map's flat plan.</summary>
     public float mapLineHeight = 1f;
 
-    private readonly List<Vector3> points = [];
-    private readonly List<Vector3> planned = [];
-    private readonly List<Vector3> mapPoints = [];
+    // Room for the longest trail and route of the city from the start, so tracing and
+    // re-planning never grow a list while the truck drives (routes across the city have under
+    // 200 corners; a trail restarts every 15 s).
+    private const int TrailCapacity = 256;
+    private const int RouteCapacity = 512;
+
+    private readonly List<Vector3> points = new(TrailCapacity);
+    private readonly List<Vector3> planned = new(RouteCapacity);
+    private readonly List<Vector3> mapPoints = new(RouteCapacity);
 
     /// <summary>The trail as drawn.</summary>
     public IReadOnlyList<Vector3> Points => points;
@@ -183,22 +189,50 @@ public class Agent : Component
         PublishMap();
     }
 
-    private readonly List<Vector3> scratchPlan = [];
+    private readonly List<Vector3> scratchPlan = new(RouteCapacity);
+
+    /// <summary>
+    /// How far is left to drive along <see cref="PlannedRoute"/> from the point of it nearest to
+    /// <paramref name="position"/> to the target, in metres seen from above; −1 without a route.
+    /// </summary>
+    public float DistanceLeft(Vector3 position)
+    {
+        if (planned.Count == 0) return -1f;
+        if (planned.Count == 1) return MathF.Sqrt(FlatDistanceSquared(planned[0], position));
+        int bestSegment = 0;
+        float best = float.MaxValue, bestT = 0f;
+        for (int i = 0; i + 1 < planned.Count; i++)
+        {
+            float d = SegmentDistanceSquared(planned[i], planned[i + 1], position, out float t);
+            if (d < best) { best = d; bestSegment = i; bestT = t; }
+        }
+        float left = (1f - bestT) * MathF.Sqrt(FlatDistanceSquared(planned[bestSegment], planned[bestSegment + 1]));
+        for (int i = bestSegment + 1; i + 1 < planned.Count; i++) left += MathF.Sqrt(FlatDistanceSquared(planned[i], planned[i + 1]));
+        return left;
+    }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
+    }
+
+    // Squared distance seen from above from p to the segment a–b, and how far along it (0 to 1) the nearest point lies.
+    private static float SegmentDistanceSquared(Vector3 a, Vector3 b, Vector3 p, out float t)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        float len2 = ex * ex + ez * ez;
+        t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f) : 0f;
+        float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
+        return dx * dx + dz * dz;
+    }
 
     // The distance from a position to the planned route seen from above.
     private float DistanceToPlan(Vector3 p)
     {
         float best = float.MaxValue;
         for (int i = 0; i + 1 < planned.Count; i++)
-        {
-            var a = planned[i];
-            var b = planned[i + 1];
-            float ex = b.X - a.X, ez = b.Z - a.Z;
-            float len2 = ex * ex + ez * ez;
-            float t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f) : 0f;
-            float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
-            best = MathF.Min(best, dx * dx + dz * dz);
-        }
+            best = MathF.Min(best, SegmentDistanceSquared(planned[i], planned[i + 1], p, out _));
         return MathF.Sqrt(best);
     }
 

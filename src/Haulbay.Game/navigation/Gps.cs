@@ -28,6 +28,9 @@ public class Gps : Component, IRouteGuide
     /// <summary>Goes up by one each time <see cref="PlannedRoute"/> is replaced (a new route, a restart from the truck, a reset).</summary>
     public int PlannedRouteVersion => agent?.PlannedRouteVersion ?? 0;
 
+    /// <summary>Metres left along the planned route from the point of it nearest to <paramref name="position"/> (the truck's) to the target; −1 without a route.</summary>
+    public float DistanceLeft(Vector3 position) => agent?.DistanceLeft(position) ?? -1f;
+
     /// <summary>
     /// Starts a new route from <paramref name="init"/> to <paramref name="dest"/> (world
     /// positions). When the truck stands at <paramref name="init"/> the route starts along its

@@ -43,6 +43,7 @@ public static class RouteGuidance
         line.Width = LineWidth;
         line.Color = LineColor;
         line.Unlit = true;
+        line.Capacity = 256;
 
         var agentObject = new GameObject("RouteAgent");
         var nav = agentObject.AddComponent<NavMeshAgent>();
@@ -66,6 +67,7 @@ public static class RouteGuidance
         mapLine.Width = MapLineWidth;
         mapLine.Color = LineColor;
         mapLine.Unlit = true;
+        mapLine.Capacity = 512;
         agent.mapLine = mapLine;
 
         var end = new GameObject("EndOfLine") { Tag = Agent.EndOfLineTag };

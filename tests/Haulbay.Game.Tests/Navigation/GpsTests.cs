@@ -126,6 +126,22 @@ public sealed class GpsTests : IDisposable
         Assert.False(agent.navAgent.Enabled);
     }
 
+    [Theory]
+    // At the start of the route: all of it, 1.5 km down the road.
+    [InlineData(0f, 0f, 1500f)]
+    // Half way down the road.
+    [InlineData(750f, 0f, 750f)]
+    // Beside the road half way: measured from the point of the route beside the truck.
+    [InlineData(750f, 4f, 750f)]
+    // Past the target: nothing left.
+    [InlineData(1600f, 5f, 0f)]
+    public void DistanceLeft_AlongThePlannedRoute_IsWhatRemainsFromThePointBesideTheTruck(float x, float z, float left)
+    {
+        Assert.Equal(-1f, gps.DistanceLeft(Vector3.Zero));
+        gps.StartNavigation(new Vector3(0f, 0.8f, 0f), new Vector3(1500f, 0f, 0f));
+        Assert.Equal(left, gps.DistanceLeft(new Vector3(x, 0.8f, z)), 0.5f);
+    }
+
     [Fact]
     public void RefreshNav_NoTruck_WalksOnWithoutRestart()
     {
