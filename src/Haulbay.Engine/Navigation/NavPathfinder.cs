@@ -58,9 +58,10 @@ public sealed class NavPathfinder
 
     /// <summary>
     /// How far to the side of an edge's line, in metres, a position still counts as beside that
-    /// edge for joining and leaving it: its lane and the strip beside it.
+    /// edge for joining and leaving it: its lane, the strip beside it and the footway beyond (a
+    /// truck that has mounted the kerb is led back into its lane ahead, not round behind it).
     /// </summary>
-    public float LaneReach { get; set; } = 6f;
+    public float LaneReach { get; set; } = 9.5f;
 
     /// <summary>The widest angle, in degrees, between the start heading and an edge the route may join part-way.</summary>
     public float JoinAngle { get; set; } = 60f;
@@ -281,20 +282,23 @@ public sealed class NavPathfinder
         int start = graph.NodeCount;
         int nearStart = graph.NearestNode(from);
         float startRadius = MathF.Sqrt(NavGraph.DistanceXZSquared(graph.Position(nearStart), from)) + JoinRadius;
-        int starts = graph.NodesWithin(from, startRadius, joinScratch);
-        if (starts == 0) { joinScratch[0] = nearStart; starts = 1; }
+        int[] ids = joinScratch;
+        int starts = graph.NodesWithin(from, startRadius, ids);
+        if (starts == 0) { ids[0] = nearStart; starts = 1; }
         if (hasHeading)
         {
-            int ahead = 0;
-            for (int k = 0; k < starts; k++)
+            int ahead = KeepAhead(from, h, ids, starts);
+            if (ahead == 0)
             {
-                var d = graph.Position(joinScratch[k]) - from;
-                if (d.X * h.X + d.Z * h.Z > 0f) (joinScratch[ahead], joinScratch[k]) = (joinScratch[k], joinScratch[ahead++]);
+                // Nothing ahead close by: look farther ahead before giving in to a node behind.
+                int wide = graph.NodesWithin(from, MathF.Max(startRadius, graph.MaxEdgeLength + LaneReach) * 1.5f, nearScratch);
+                ahead = KeepAhead(from, h, nearScratch, wide);
+                if (ahead > 0) ids = nearScratch;
             }
             if (ahead > 0) starts = ahead;
         }
         for (int k = 0; k < starts; k++)
-            if (Relax(joinScratch[k], start, Vector3.Distance(from, graph.Position(joinScratch[k])), to, gen)) joinMark[joinScratch[k]] = 0;
+            if (Relax(ids[k], start, Vector3.Distance(from, graph.Position(ids[k])), to, gen)) joinMark[ids[k]] = 0;
         // Standing along an edge that leaves a node near the start, the route may join that edge
         // where it stands and run on to its far end: going back to the near end first would double
         // back on itself.
@@ -302,7 +306,7 @@ public sealed class NavPathfinder
         if (side <= 0f) return;
         for (int k = 0; k < starts; k++)
         {
-            int u = joinScratch[k];
+            int u = ids[k];
             var a = graph.Position(u);
             int deg = graph.OutDegree(u);
             for (int i = 0; i < deg; i++)
@@ -313,6 +317,18 @@ public sealed class NavPathfinder
                 if (Relax(v, start, Vector3.Distance(from, graph.Position(v)), to, gen)) joinMark[v] = 0;
             }
         }
+    }
+
+    // Moves the nodes ahead of a vehicle at from facing h to the front of ids; returns how many.
+    private int KeepAhead(Vector3 from, Vector3 h, int[] ids, int count)
+    {
+        int ahead = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var d = graph.Position(ids[k]) - from;
+            if (d.X * h.X + d.Z * h.Z > 0f) (ids[ahead], ids[k]) = (ids[k], ids[ahead++]);
+        }
+        return ahead;
     }
 
     /// <summary>

@@ -38,6 +38,8 @@ public sealed class NavPathfinderLaneTests
     [InlineData(60f, 5.25f, 1f, 140f, 5.25f, 68f, Lane, 132f, Lane, false)]
     // In the bay 3 m short of a node: merging 8 m ahead on the next edge, not a sideways hop to the node.
     [InlineData(47f, 5.25f, 1f, 140f, 5.25f, 55f, Lane, 132f, Lane, false)]
+    // Up on the footway beside the eastbound lane: back down into that lane ahead.
+    [InlineData(60f, 8.5f, 1f, 140f, 5.25f, 68f, Lane, 132f, Lane, false)]
     // Eastbound on the wrong side (overtaking): back into its own lane ahead, not onto the westbound lane.
     [InlineData(60f, -Lane, 1f, 140f, 5.25f, 68f, Lane, 132f, Lane, false)]
     // A place a few metres ahead on the same lane: along the lane to it at once.

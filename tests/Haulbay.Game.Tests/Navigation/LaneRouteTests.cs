@@ -98,6 +98,38 @@ public sealed class LaneRouteTests
     // A truck re-planning on the way may be half way round a corner: the first leg may finish that turn.
     private const float ReplanLegDegrees = 60f;
 
+    [Theory]
+    // Mounted the footway just past a junction, facing on up the road (the job 1 trip overshot).
+    [InlineData(-9f, 115f, 0f, 1f)]
+    // On the footway of the eastbound side of the road along X, facing west: the westbound lane
+    // is out of reach and every node close by lies behind, so it sets off for one farther ahead.
+    [InlineData(-250f, 209f, -1f, 0f)]
+    // Deep in a block's yard, 20 m from any road, facing north: no lane in reach.
+    [InlineData(-25f, 140f, 0f, 1f)]
+    public void FindPath_TruckOffTheLanes_SetsOffAheadAndKeepsLeftOnceOnTheRoad(float x, float z, float hx, float hz)
+    {
+        var finder = new NavPathfinder(CityNavigation.GraphOf(Roads));
+        var corners = new List<Vector3>();
+        var from = new Vector3(x, 0f, z);
+        var heading = new Vector3(hx, 0f, hz);
+        foreach (var (id, job) in DataCache.AllJob)
+        {
+            Assert.True(finder.FindPath(from, heading, job.OriginPosition, corners));
+            Assert.True(Vector3.Dot(corners[1] - from, heading) > 0f, $"job {id}: the route sets off behind the truck, to {corners[1]}");
+            // From where it meets the road on, it keeps left like any route.
+            for (int i = 1; i + 1 < corners.Count; i++)
+            {
+                var d = Flat(corners[i + 1] - corners[i]);
+                float len = Vector3.Distance(corners[i] with { Y = 0f }, corners[i + 1] with { Y = 0f });
+                for (float s = 0f; s <= len; s += 0.5f)
+                {
+                    var p = Vector3.Lerp(corners[i], corners[i + 1], len > 0f ? s / len : 0f);
+                    Assert.True(KeepsLeft(p, d, out string why), $"job {id}: leg {i} from {corners[i]} to {corners[i + 1]} at {p}: {why}");
+                }
+            }
+        }
+    }
+
     private static void AssertLeadsWell(string trip, List<Vector3> corners, Vector3 from, Vector3 heading, Vector3 to, float firstLegDegrees = StartLegDegrees)
     {
         var h = Flat(heading);
