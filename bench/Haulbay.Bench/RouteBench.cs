@@ -80,7 +80,7 @@ public sealed class RouteBench : IBenchmark
         long baseBytes = GC.GetAllocatedBytesForCurrentThread() - baseBefore;
 
         times.Sort();
-        Console.WriteLine($"routes bench: {plans.Count} plans ({DataCache.AllJob.Count * 2} job trips and re-plans every 20 m along them) × {rounds} rounds over {roads.Nodes.Count} nodes, {roads.Edges.Count} edges; {found} of {count} found");
+        Console.WriteLine($"routes bench: {plans.Count} plans ({DataCache.AllJob.Count * 2} job trips and re-plans every 20 m along them) × {rounds} rounds over {finder.Graph.NodeCount} nodes, {finder.Graph.EdgeCount} edges (the road graph's {roads.Nodes.Count} nodes with the turns' arcs); {found} of {count} found");
         Console.WriteLine($"{"case",-40}{"mean µs",10}{"p99 µs",10}{"max µs",10}{"B/plan",10}");
         Console.WriteLine($"{"lane join, kerb-side leave (game)",-40}{times.Average(),10:F1}{times[(int)(times.Count * 0.99)],10:F1}{times[^1],10:F1}{(double)bytes / count,10:F1}");
         Console.WriteLine($"{"road graph node to node (baseline)",-40}{baseSw.Elapsed.TotalMilliseconds * 1000.0 / count,10:F1}{"",10}{"",10}{(double)baseBytes / count,10:F0}");
