@@ -12,8 +12,8 @@ using Haulbay.Vehicles;
 namespace Haulbay.Bench;
 
 /// <summary>
-/// The gameplay scene with the truck, a job's cargo on its bed and the whole city, driven at a
-/// steady 30 km/h down the street from the spawn point. Headless: the cost of a frame's
+/// The gameplay scene with the truck, a job's cargo on its bed, route guidance to the job's
+/// destination and the whole city, driven at a steady 30 km/h down the street from the spawn point. Headless: the cost of a frame's
 /// simulation and game logic (mean and 99th percentile) and the managed bytes allocated per
 /// frame, beside an empty scene's frame in the same run, and the same drive with the city's
 /// traffic switched off (what the traffic costs). In a 1280×720 window (Xvfb with Mesa's
@@ -231,6 +231,9 @@ public sealed partial class GameplayBench : IBenchmark
         }
         var player = Pool.LivePlayer ?? throw new InvalidOperationException("the truck did not spawn");
         player.PlaceLoad(DataCache.AllJob[1].LoadsObjectTemplate);
+        // With cargo on board the route leads to the destination, as after loading: the trail,
+        // its restarts and the re-plans as the truck drives off the route are part of the frame.
+        Pool.LiveGameManager?.gps?.StartNavigation(player.Transform.Position, DataCache.AllJob[1].DestPosition);
         // The truck starts in neutral: shift to drive on the HUD's gear slider, as a player does.
         var gear = Component.FindObjectOfType<SliderGear>() ?? throw new InvalidOperationException("no gear slider");
         while (sw.Elapsed.TotalSeconds < 60 && !gear.Ready)

@@ -239,7 +239,7 @@ internal sealed class SceneRenderer : IDisposable
             RestoreForward();
         }
 
-        DrawLines();
+        DrawLines(cam);
 
         if (transparent.Count > 0)
         {
@@ -461,7 +461,7 @@ internal sealed class SceneRenderer : IDisposable
         return new Vector4(-reach.Axis * scale, -reach.Cos * scale);
     }
 
-    private void DrawLines()
+    private void DrawLines(Camera cam)
     {
         var lines = RenderWorld.Current.Lines;
         if (lines.Count == 0) return;
@@ -469,6 +469,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var line = lines[i];
             if (!line.IsAlive || !line.IsActiveAndEnabled || line.PositionCount < 2) continue;
+            // Lines keep to their layer like meshes: the minimap's route is not drawn on the road.
+            if ((cam.CullingMask & (1 << (line.GameObject.Layer & 31))) == 0) continue;
             var ribbon = LineRibbon.For(line);
             if (!ribbon.HasGeometry) continue;
             if (!frustum.Intersects(ribbon.Bounds)) continue;

@@ -220,6 +220,31 @@ public sealed class DrawingTests(DisplayFixture display)
     }
 
     [Theory]
+    // The camera draws the line's layer: the ribbon shows.
+    [InlineData(true)]
+    // A camera that leaves the layer out (the main view and the minimap's own route): nothing.
+    [InlineData(false)]
+    public void LineRenderer_OnALayerTheCameraLeavesOut_IsNotDrawn(bool cameraSeesLayer)
+    {
+        using var s = DisplayScene.Start(display);
+        RenderSettings.AmbientLight = Color.Black;
+        var cam = s.AddCamera(new Vector3(0, 20, 0), Vector3.Zero);
+        cam.Transform.Rotation = MathUtil.Euler(new Vector3(90, 0, 0));
+        const int layer = 30;
+        cam.CullingMask = cameraSeesLayer ? ~0 : ~(1 << layer);
+        s.AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Color.White, unlit: true);
+        var go = new GameObject("MapRoute") { Layer = layer };
+        var line = go.AddComponent<LineRenderer>();
+        line.Width = 2f;
+        line.Color = Color.Green;
+        line.SetPositions([new Vector3(-10, 0, 0), new Vector3(10, 0, 0)]);
+        var f = s.Capture();
+        Assert.Equal(cameraSeesLayer, GeometryTests.IsGreen(f[W / 2 - 40, H / 2]));
+        // The road under it is drawn either way.
+        Assert.True(f[W / 2, H / 2 - 40].R > 0.9f, $"road beside the route {f[W / 2, H / 2 - 40]}");
+    }
+
+    [Theory]
     // In view: drawn.
     [InlineData(0f, 0f, 0f, true)]
     // Behind the camera.

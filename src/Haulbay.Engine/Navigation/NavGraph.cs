@@ -38,6 +38,16 @@ public sealed class NavGraph
     /// </summary>
     public float EdgeJoinDistance { get; set; }
 
+    /// <summary>
+    /// Which side of its edges the kerb lies, seen along the driving direction: the side of the
+    /// road where places stand, so a route leaves its lane for a place only on that side.
+    /// <see cref="KerbSide.Unknown"/>, the default: routes leave the graph at any node near the goal.
+    /// </summary>
+    public KerbSide KerbSide { get; set; }
+
+    /// <summary>The longest edge's straight length seen from above, in metres (after <see cref="Build"/>).</summary>
+    public float MaxEdgeLength { get; private set; }
+
     /// <summary>Whether <see cref="Build"/> has run since the last change.</summary>
     public bool IsBuilt { get; private set; }
 
@@ -85,9 +95,11 @@ public sealed class NavGraph
         edgeCost = new float[pending.Count];
         edgeId = new int[pending.Count];
         var fill = new int[n];
+        MaxEdgeLength = 0f;
         for (int k = 0; k < pending.Count; k++)
         {
             var e = pending[k];
+            MaxEdgeLength = MathF.Max(MaxEdgeLength, MathF.Sqrt(DistanceXZSquared(positions[e.From], positions[e.To])));
             int slot = firstEdge[e.From] + fill[e.From]++;
             edgeTo[slot] = e.To;
             edgeCost[slot] = e.Cost;
@@ -199,4 +211,17 @@ public sealed class NavGraph
         float dx = a.X - b.X, dz = a.Z - b.Z;
         return dx * dx + dz * dz;
     }
+}
+
+/// <summary>Which side of the driving direction the kerb lies on (left where traffic keeps left).</summary>
+public enum KerbSide
+{
+    /// <summary>The graph says nothing about sides (shared nodes, footpaths).</summary>
+    Unknown,
+
+    /// <summary>Places lie on the left of every edge: traffic keeps left.</summary>
+    Left,
+
+    /// <summary>Places lie on the right of every edge: traffic keeps right.</summary>
+    Right,
 }

@@ -11,7 +11,8 @@ namespace Haulbay.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    private readonly List<Vector3> corners = [];
+    // Room for a route across a city from the start: planning again never grows it.
+    private readonly List<Vector3> corners = new(512);
     private NavPathfinder? ownFinder;
     private NavGraph? graph;
     private int nextCorner;
@@ -83,14 +84,21 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>Plans a route from the current position to <paramref name="target"/>; false (and no route) when none exists.</summary>
-    public bool SetDestination(Vector3 target)
+    public bool SetDestination(Vector3 target) => SetDestination(target, Vector3.Zero);
+
+    /// <summary>
+    /// Plans a route from the current position to <paramref name="target"/> for a vehicle facing
+    /// <paramref name="heading"/> there (zero: unknown), joining the lane it stands in ahead of it
+    /// (see <see cref="NavPathfinder"/>); false (and no route) when none exists.
+    /// </summary>
+    public bool SetDestination(Vector3 target, Vector3 heading)
     {
         destination = target;
         hasDestination = true;
         HasArrived = false;
         nextCorner = 0;
         var finder = ownFinder ?? (graph is null ? NavigationSystem.Current?.Pathfinder : null);
-        if (finder is null || !finder.FindPath(Transform.Position, target, corners))
+        if (finder is null || !finder.FindPath(Transform.Position, heading, target, corners))
         {
             corners.Clear();
             return false;

@@ -16,6 +16,13 @@ public sealed class LineRenderer : Component
     public int Version { get; private set; }
     public object? BackendHandle { get; set; }
 
+    /// <summary>Points it holds room for: set it to the longest line expected, so setting points never grows its storage while the game runs.</summary>
+    public int Capacity
+    {
+        get => positions.Capacity;
+        set => positions.Capacity = Math.Max(value, positions.Count);
+    }
+
     public IReadOnlyList<Vector3> Positions => positions;
     public int PositionCount => positions.Count;
 

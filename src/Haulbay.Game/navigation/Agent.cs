@@ -47,10 +47,42 @@ public class Agent : Component
     /// </summary>
     public float lineHeight = 0.35f;
 
-    private readonly List<Vector3> points = [];
+    /// <summary>
+    /// The whole planned route drawn on the minimap's layer, from where it was planned to the
+    /// target: the trail on the road shows the way a little at a time, the map shows all of it.
+    /// </summary>
+    public LineRenderer? mapLine;
+
+    /// <summary>Height of the minimap's route line, just above the map's flat plan.</summary>
+    public float mapLineHeight = 1f;
+
+    // Room for the longest trail and route of the city from the start, so tracing and
+    // re-planning never grow a list while the truck drives (routes across the city have under
+    // 200 corners; a trail restarts every 15 s).
+    private const int TrailCapacity = 256;
+    private const int RouteCapacity = 512;
+
+    private readonly List<Vector3> points = new(TrailCapacity);
+    private readonly List<Vector3> planned = new(RouteCapacity);
+    private readonly List<Vector3> mapPoints = new(RouteCapacity);
 
     /// <summary>The trail as drawn.</summary>
     public IReadOnlyList<Vector3> Points => points;
+
+    /// <summary>
+    /// The route as planned, for anyone who follows it (the minimap draws it, a driver may steer
+    /// along it): world positions in order from the truck, where the route was last planned from,
+    /// to the target. In between they lie on the centre line of the lanes it drives (ground
+    /// height), the first leg running ahead along the truck's own lane, the last pulling in from
+    /// the near lane to the target. Replaced whenever the route is planned again (each new route,
+    /// each restart of the trail from the truck, and whenever the truck has strayed more than
+    /// <see cref="offRouteDistance"/> from it; see <see cref="PlannedRouteVersion"/>); empty when
+    /// no route is planned or none was found. Read it again when the version changes.
+    /// </summary>
+    public IReadOnlyList<Vector3> PlannedRoute => planned;
+
+    /// <summary>Goes up by one each time <see cref="PlannedRoute"/> is replaced or emptied.</summary>
+    public int PlannedRouteVersion { get; private set; }
 
     protected override void Awake()
     {
@@ -66,6 +98,7 @@ public class Agent : Component
         currentLineIndex = 0;
         points.Clear();
         line?.Clear();
+        ClearPlan();
     }
 
     public void StopAgent() => DisableAgent();
@@ -80,19 +113,159 @@ public class Agent : Component
         if (navAgent is not null) navAgent.Enabled = false;
     }
 
-    /// <summary>Sends the walker to <paramref name="pos"/>: it plans its route and starts walking.</summary>
-    public void SetDest(Vector3 pos)
+    /// <summary>
+    /// Sends the walker to <paramref name="pos"/>: it plans its route and starts walking. Standing
+    /// where the truck stands, the route starts along the truck's lane in its heading.
+    /// </summary>
+    public void SetDest(Vector3 pos) => SetDest(pos, TruckHeadingAt(Transform.Position));
+
+    /// <summary>
+    /// Sends the walker to <paramref name="pos"/> for a truck facing <paramref name="heading"/>
+    /// where the agent stands (zero: heading unknown): the route joins the lane ahead of it.
+    /// </summary>
+    public void SetDest(Vector3 pos, Vector3 heading)
     {
         currentTarget = pos;
-        navAgent?.SetDestination(pos);
+        if (navAgent is null) return;
+        navAgent.SetDestination(pos, heading);
+        PublishPlan();
+    }
+
+    /// <summary>The truck's forward vector when it stands within a few metres of <paramref name="at"/>, else zero.</summary>
+    private static Vector3 TruckHeadingAt(Vector3 at)
+    {
+        var player = Pool.LivePlayer;
+        if (player is null) return Vector3.Zero;
+        var truck = player.Transform;
+        var d = truck.Position - at;
+        return d.X * d.X + d.Z * d.Z <= 3f * 3f ? truck.Forward : Vector3.Zero;
+    }
+
+    // The walker's new route becomes the planned route and the minimap's line.
+    private void PublishPlan()
+    {
+        planned.Clear();
+        if (navAgent is not null)
+        {
+            var path = navAgent.Path;
+            for (int i = 0; i < path.Count; i++) planned.Add(path[i]);
+        }
+        offRouteCounter = 0f;
+        PublishMap();
+    }
+
+    // The planned route as it stands becomes the minimap's line.
+    private void PublishMap()
+    {
+        mapPoints.Clear();
+        for (int i = 0; i < planned.Count; i++) mapPoints.Add(planned[i] with { Y = mapLineHeight });
+        PlannedRouteVersion++;
+        mapLine?.SetPositions(CollectionsMarshal.AsSpan(mapPoints));
+    }
+
+    // The planned route follows the truck when it leaves it, also after the trail has reached
+    // the target (the trail stays as drawn; the map and the route a driver follows do not).
+    private void CheckOffRoute(float dt)
+    {
+        if (planned.Count < 2 || dt <= 0f) return;
+        offRouteCounter += dt;
+        if (offRouteCounter < offRouteInterval) return;
+        offRouteCounter = 0f;
+        var player = Pool.LivePlayer;
+        if (player is null) return;
+        var truck = player.Transform.Position;
+        if (DistanceToPlan(truck) <= offRouteDistance) return;
+        var graph = navAgent?.Graph;
+        if (graph is null) return;
+        if (!ReferenceEquals(plannerGraph, graph))
+        {
+            plannerGraph = graph;
+            planner = new NavPathfinder(graph);
+        }
+        // A route from here is kept only when one exists: a truck off the map keeps the old one.
+        if (!planner!.FindPath(truck, player.Transform.Forward, currentTarget, scratchPlan)) return;
+        planned.Clear();
+        planned.AddRange(scratchPlan);
+        PublishMap();
+    }
+
+    private readonly List<Vector3> scratchPlan = new(RouteCapacity);
+
+    /// <summary>
+    /// How far is left to drive along <see cref="PlannedRoute"/> from the point of it nearest to
+    /// <paramref name="position"/> to the target, in metres seen from above; −1 without a route.
+    /// </summary>
+    public float DistanceLeft(Vector3 position)
+    {
+        if (planned.Count == 0) return -1f;
+        if (planned.Count == 1) return MathF.Sqrt(FlatDistanceSquared(planned[0], position));
+        int bestSegment = 0;
+        float best = float.MaxValue, bestT = 0f;
+        for (int i = 0; i + 1 < planned.Count; i++)
+        {
+            float d = SegmentDistanceSquared(planned[i], planned[i + 1], position, out float t);
+            if (d < best) { best = d; bestSegment = i; bestT = t; }
+        }
+        float left = (1f - bestT) * MathF.Sqrt(FlatDistanceSquared(planned[bestSegment], planned[bestSegment + 1]));
+        for (int i = bestSegment + 1; i + 1 < planned.Count; i++) left += MathF.Sqrt(FlatDistanceSquared(planned[i], planned[i + 1]));
+        return left;
+    }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
+    }
+
+    // Squared distance seen from above from p to the segment a–b, and how far along it (0 to 1) the nearest point lies.
+    private static float SegmentDistanceSquared(Vector3 a, Vector3 b, Vector3 p, out float t)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        float len2 = ex * ex + ez * ez;
+        t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f) : 0f;
+        float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
+        return dx * dx + dz * dz;
+    }
+
+    // The distance from a position to the planned route seen from above.
+    private float DistanceToPlan(Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i + 1 < planned.Count; i++)
+            best = MathF.Min(best, SegmentDistanceSquared(planned[i], planned[i + 1], p, out _));
+        return MathF.Sqrt(best);
+    }
+
+    private void ClearPlan()
+    {
+        if (planned.Count == 0 && mapPoints.Count == 0) return;
+        planned.Clear();
+        mapPoints.Clear();
+        PlannedRouteVersion++;
+        mapLine?.Clear();
     }
 
     private bool Walking => navAgent is { Enabled: true };
 
+    /// <summary>
+    /// A truck farther than this from the planned route, in metres, has left it (a wrong turn, a
+    /// reset onto another street): the route is planned again from the truck. More than a road's
+    /// width, so pulling into a bay or swerving round a car is not leaving it.
+    /// </summary>
+    public float offRouteDistance = 15f;
+
+    /// <summary>How often the truck is checked against the planned route, in seconds.</summary>
+    public float offRouteInterval = 2f;
+
+    private float offRouteCounter;
+    private NavPathfinder? planner;
+    private NavGraph? plannerGraph;
+
     protected override void Update()
     {
-        if (!Walking) return;
         float dt = Time.DeltaTime;
+        CheckOffRoute(dt);
+        if (!Walking) return;
         autoDrawCounter += dt;
         if (autoDrawCounter >= autoDrawInterval)
         {
@@ -139,7 +312,9 @@ public class Agent : Component
         points.Add(truck);
         currentLineIndex = 1;
         line?.SetPositions(CollectionsMarshal.AsSpan(points));
-        navAgent.SetDestination(currentTarget);
+        // From where the truck is, along its lane the way it faces.
+        navAgent.SetDestination(currentTarget, player.Transform.Forward);
+        PublishPlan();
     }
 
     protected override void OnTriggerEnter(Collider other)

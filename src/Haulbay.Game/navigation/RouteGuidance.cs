@@ -23,6 +23,9 @@ public static class RouteGuidance
     /// <summary>Width of the route ribbon in metres.</summary>
     public const float LineWidth = 2.4f;
 
+    /// <summary>Width of the planned route on the minimap in metres: a few pixels at the map's scale.</summary>
+    public const float MapLineWidth = 6f;
+
     /// <summary>The route's glowing blue.</summary>
     public static readonly Color LineColor = new(0.15f, 0.75f, 1f, 1f);
 
@@ -40,6 +43,7 @@ public static class RouteGuidance
         line.Width = LineWidth;
         line.Color = LineColor;
         line.Unlit = true;
+        line.Capacity = 256;
 
         var agentObject = new GameObject("RouteAgent");
         var nav = agentObject.AddComponent<NavMeshAgent>();
@@ -55,6 +59,16 @@ public static class RouteGuidance
         agent.navAgent = nav;
         agent.line = line;
         nav.Enabled = false;
+
+        // The whole planned route, seen only by the minimap camera.
+        var mapRoute = new GameObject("MiniMapRoute") { Layer = MiniMapLayer };
+        mapRoute.Transform.SetParent(root.Transform, false);
+        var mapLine = mapRoute.AddComponent<LineRenderer>();
+        mapLine.Width = MapLineWidth;
+        mapLine.Color = LineColor;
+        mapLine.Unlit = true;
+        mapLine.Capacity = 512;
+        agent.mapLine = mapLine;
 
         var end = new GameObject("EndOfLine") { Tag = Agent.EndOfLineTag };
         var endVolume = end.AddComponent<SphereCollider>();

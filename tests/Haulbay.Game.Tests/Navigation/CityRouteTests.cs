@@ -30,6 +30,9 @@ public sealed class CityRouteTests
         var finder = new NavPathfinder(CityNavigation.GraphOf(Roads));
         var nodes = new List<int>();
         Assert.True(finder.FindNodes(from, to, nodes));
+        // The nodes inside the turns' arcs come after the road graph's own: the route's road nodes
+        // must follow one another by lanes and turns.
+        nodes.RemoveAll(id => id >= Roads.Nodes.Count);
         Assert.NotEmpty(nodes);
         float length = Vector3.Distance(from, Roads.Nodes[nodes[0]].Position);
         for (int i = 0; i + 1 < nodes.Count; i++)

@@ -79,6 +79,70 @@ public sealed class GpsTests : IDisposable
     }
 
     [Fact]
+    public void PlannedRoute_RestartFromTheTruck_IsPlannedAgainFromWhereTheTruckStands()
+    {
+        gps.StartNavigation(new Vector3(0f, 0.8f, 0f), new Vector3(1900f, 0f, 0f));
+        Assert.Equal(new Vector3(0f, 0.8f, 0f), gps.PlannedRoute[0]);
+        Assert.Equal(new Vector3(1900f, 0f, 0f), gps.PlannedRoute[^1]);
+        int version = gps.PlannedRouteVersion;
+        truck.Transform.Position = new Vector3(230f, 0.8f, 0f);
+        truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        t.StepSeconds(15.01f);
+        Assert.Equal(version + 1, gps.PlannedRouteVersion);
+        Assert.Equal(new Vector3(230f, 0.8f, 0f), gps.PlannedRoute[0]);
+        Assert.Equal(new Vector3(1900f, 0f, 0f), gps.PlannedRoute[^1]);
+        // Facing down the road towards the target: on along it, nothing behind the truck.
+        for (int i = 1; i < gps.PlannedRoute.Count; i++)
+            Assert.True(gps.PlannedRoute[i].X > gps.PlannedRoute[i - 1].X, $"point {i} {gps.PlannedRoute[i]} is behind {gps.PlannedRoute[i - 1]}");
+        // The minimap draws the same route.
+        Assert.Equal(gps.PlannedRoute.Count, agent.mapLine!.PositionCount);
+        gps.Reset();
+        Assert.Empty(gps.PlannedRoute);
+        Assert.Equal(0, agent.mapLine.PositionCount);
+    }
+
+    [Theory]
+    // Pulled over beside the road, 10 m from the route: still on it.
+    [InlineData(10f, false)]
+    // Off on another street 40 m away: the route is planned again from there.
+    [InlineData(40f, true)]
+    public void PlannedRoute_TruckLeavesItAfterTheTrailEnded_IsPlannedAgainFromTheTruckAndTheTrailStays(float aside, bool replanned)
+    {
+        var dest = new Vector3(205f, 0f, 5f);
+        gps.StartNavigation(new Vector3(0f, 0.8f, 0f), dest);
+        t.StepSeconds(14f);
+        Assert.False(agent.navAgent!.Enabled);
+        int version = gps.PlannedRouteVersion;
+        var trail = Line.ToArray();
+        var at = new Vector3(100f, 0.8f, aside);
+        truck.Transform.Position = at;
+        t.StepSeconds(2.1f);
+        Assert.Equal(replanned ? version + 1 : version, gps.PlannedRouteVersion);
+        Assert.Equal(replanned ? at : new Vector3(0f, 0.8f, 0f), gps.PlannedRoute[0]);
+        Assert.Equal(dest, gps.PlannedRoute[^1]);
+        Assert.Equal(gps.PlannedRoute.Count, agent.mapLine!.PositionCount);
+        // The trail on the road stays as it was drawn.
+        Assert.Equal(trail, Line);
+        Assert.False(agent.navAgent.Enabled);
+    }
+
+    [Theory]
+    // At the start of the route: all of it, 1.5 km down the road.
+    [InlineData(0f, 0f, 1500f)]
+    // Half way down the road.
+    [InlineData(750f, 0f, 750f)]
+    // Beside the road half way: measured from the point of the route beside the truck.
+    [InlineData(750f, 4f, 750f)]
+    // Past the target: nothing left.
+    [InlineData(1600f, 5f, 0f)]
+    public void DistanceLeft_AlongThePlannedRoute_IsWhatRemainsFromThePointBesideTheTruck(float x, float z, float left)
+    {
+        Assert.Equal(-1f, gps.DistanceLeft(Vector3.Zero));
+        gps.StartNavigation(new Vector3(0f, 0.8f, 0f), new Vector3(1500f, 0f, 0f));
+        Assert.Equal(left, gps.DistanceLeft(new Vector3(x, 0.8f, z)), 0.5f);
+    }
+
+    [Fact]
     public void RefreshNav_NoTruck_WalksOnWithoutRestart()
     {
         gps.StartNavigation(new Vector3(0f, 0.8f, 0f), new Vector3(1900f, 0f, 0f));
