@@ -107,6 +107,19 @@ public class ObjectiveLine : Component
         Refresh();
     }
 
+    // The distance left along the route the player is shown, when it leads to this place;
+    // otherwise along the lanes.
+    private float Along(GameManager gm, Vector3 here, Vector3 target)
+    {
+        if (gm.gps is Gps gps && gps.PlannedRoute.Count > 1)
+        {
+            var end = gps.PlannedRoute[^1];
+            float dx = end.X - target.X, dz = end.Z - target.Z;
+            if (dx * dx + dz * dz < 15f * 15f && gps.DistanceLeft(here) is var left and >= 0f) return left;
+        }
+        return route.Metres(here, target);
+    }
+
     /// <summary>Works out what to say now and shows it (the per-frame update does this a few times a second).</summary>
     public void Refresh()
     {
@@ -122,14 +135,14 @@ public class ObjectiveLine : Component
         if (job is not null && gm.GameState == GameManager.State.GOTODEST)
         {
             if (IsShown(gm.btnBongkar)) Show(Step.AtDest, job, -1f);
-            else Show(Step.ToDest, job, route.Metres(here, job.DestPosition));
+            else Show(Step.ToDest, job, Along(gm, here, job.DestPosition));
             return;
         }
         bool inCircle = IsShown(gm.btnMuat);
         if (job is not null && (Pool.HasJobToDo || inCircle))
         {
             if (inCircle) Show(Step.AtOrigin, job, -1f);
-            else Show(Step.ToOrigin, job, route.Metres(here, job.OriginPosition));
+            else Show(Step.ToOrigin, job, Along(gm, here, job.OriginPosition));
             return;
         }
         // Unloaded since the last look: say so for a moment before pointing at the next jobs.
