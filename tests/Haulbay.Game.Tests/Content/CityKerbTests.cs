@@ -71,6 +71,20 @@ public class CityKerbTests
         Assert.Equal(CityLayout.KerbHeight, GroundAt(far + 0.6f, far + 0.6f), 2);
     }
 
+    [Fact]
+    public void Colliders_EveryKerbBevelAndCorner_IsASolidTheKerbsHeight()
+    {
+        var (t, _) = LoadCity();
+        using var _ = t;
+        GroundAt(0f, 0f);
+        var hulls = GameObject.Find(StaticColliders.Group)!.GetComponentsInChildren<ConvexHullCollider>();
+
+        // Four corners and at least four straight bevels for each of the 18 × 18 blocks.
+        Assert.True(hulls.Length >= 8 * 18 * 18, $"{hulls.Length} kerb pieces");
+        // A hull the physics could not make has no shape and no size.
+        Assert.All(hulls, h => Assert.Equal(CityLayout.KerbHeight, h.Bounds.Size.Y, 2));
+    }
+
     /// <summary>How far a point stands behind the nearest kerb line (negative: out on the road).</summary>
     private static float BehindKerb(Vector3 p)
     {
