@@ -9,8 +9,9 @@ namespace Haulbay.Game.Tests.Gameplay;
 
 /// <summary>
 /// The real truck in the generated city with the streets to itself (no traffic), driven by a
-/// script through the control hub: it steers along a path of points at a set speed, and counts
-/// every frame in which the truck's body touches a piece of street furniture or a building.
+/// script through the control hub: it steers along a path of points at a set speed, and notes
+/// every piece of street furniture, tree or building the truck's body touches and how long its
+/// wheels spend up on a kerb.
 /// </summary>
 internal sealed class StreetDriving : IDisposable
 {
