@@ -60,6 +60,30 @@ public class CityKerbTests
         Assert.Equal(expected, GroundAt(x, z), 2);
     }
 
+    [Theory]
+    // A lane, and the sidewalk beside it.
+    [InlineData(98.25f, 50f, true)]
+    [InlineData(91f, 50f, false)]
+    // The rounded corner's asphalt where the square kerbs would meet, and the sidewalk inside the arc.
+    [InlineData(92.5f, 92.5f, true)]
+    [InlineData(Arc + 4.6f, Arc + 4.6f, true)]
+    [InlineData(Arc + 3.5f, Arc + 3.5f, false)]
+    // The same corner of the other three blocks round the junction at (100, 100).
+    [InlineData(107.5f, 92.5f, true)]
+    [InlineData(107.5f, 107.5f, true)]
+    [InlineData(92.5f, 107.5f, true)]
+    // Past the end of the arc, back on the sidewalk.
+    [InlineData(92.5f, 86f, false)]
+    public void IsOnRoad_AroundAJunction_FollowsTheRoundedKerb(float x, float z, bool expected)
+    {
+        var (t, _) = LoadCity();
+        using var _ = t;
+
+        Assert.Equal(expected, CityLayout.IsOnRoad(x, z));
+        // What the layout says agrees with the ground the wheels find.
+        Assert.Equal(expected ? 0f : CityLayout.KerbHeight, GroundAt(x, z), 2);
+    }
+
     [Fact]
     public void Ground_SquareCornerFacingNoJunction_KeepsItsCorner()
     {
