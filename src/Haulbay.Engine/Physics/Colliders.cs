@@ -103,15 +103,31 @@ public sealed class ConvexHullCollider : Collider
 {
     private Vector3[] points = [];
 
+    /// <summary>Beyond this distance (m) from the frame's origin the hull is built round its own middle.</summary>
+    private const float FarFromOrigin = 50f;
+
     /// <summary>Points whose hull is the shape (at least four, not all in one plane).</summary>
     public Vector3[] Points { get => points; set { points = value ?? []; MarkChanged(); } }
 
     internal override void BuildShapes(List<RigidBodyShape> into, in Matrix4x4 toFrame)
     {
         if (points.Length < 4) return;
+        var world = new Vector3[points.Length];
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < points.Length; i++)
+        {
+            world[i] = Vector3.Transform(points[i], toFrame);
+            min = Vector3.Min(min, world[i]);
+            max = Vector3.Max(max, world[i]);
+        }
+        // A small hull far from its frame's origin (a kerb stone of a city built in world space)
+        // loses its volume to rounding: build it round its own middle and move it there.
+        var middle = (min + max) * 0.5f;
+        bool far = middle.LengthSquared() > FarFromOrigin * FarFromOrigin;
         var j = new Jitter2.LinearMath.JVector[points.Length];
-        for (int i = 0; i < points.Length; i++) j[i] = Vector3.Transform(points[i], toFrame).ToJ();
-        into.Add(new PointCloudShape(j));
+        for (int i = 0; i < points.Length; i++) j[i] = (far ? world[i] - middle : world[i]).ToJ();
+        var shape = new PointCloudShape(j);
+        into.Add(far ? new TransformedShape(shape, middle.ToJ(), Jitter2.LinearMath.JMatrix.Identity) : shape);
     }
 }
 

@@ -290,6 +290,22 @@ public static class CityBlocks
         }
     }
 
+    /// <summary>
+    /// Whether a point of a block lies in one of its corners that traffic turns round: within the
+    /// rounded kerb's reach, and a metre more, of the junction on both axes.
+    /// </summary>
+    public static bool InTurningCorner(BlockPlan block, Vector3 p)
+    {
+        const float reach = CityPlan.RoadHalfWidth + CityKerbs.CornerRadius + 1f;
+        foreach (var c in CityKerbs.Corners(block))
+        {
+            if (!c.Rounded) continue;
+            float jx = c.Point.X - c.Ix * CityPlan.RoadHalfWidth, jz = c.Point.Y - c.Iz * CityPlan.RoadHalfWidth;
+            if (MathF.Abs(p.X - jx) < reach && MathF.Abs(p.Z - jz) < reach) return true;
+        }
+        return false;
+    }
+
     private static void PlantGrove(BlockPlan block, Random rng, float spacing)
     {
         for (float x = block.LotX0 + 4f; x < block.LotX1 - 3f; x += spacing)
@@ -301,6 +317,9 @@ public static class CityBlocks
                     z + (float)(rng.NextDouble() - 0.5) * spacing * 0.5f);
                 if (block.Buildings.Exists(b => b.Overlaps(p.X, p.Z, p.X, p.Z, 3f))) continue;
                 if (block.Sites.Exists(s => p.X > s.X0 - 3 && p.X < s.X1 + 3 && p.Z > s.Z0 - 3 && p.Z < s.Z1 + 3)) continue;
+                // A grove stays on its own ground, off the sidewalk and out of the corners where trucks turn.
+                if (p.X < block.LotX0 + 1f || p.X > block.LotX1 - 1f || p.Z < block.LotZ0 + 1f || p.Z > block.LotZ1 - 1f) continue;
+                if (InTurningCorner(block, p)) continue;
                 block.Trees.Add(p);
             }
         }

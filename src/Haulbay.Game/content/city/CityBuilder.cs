@@ -42,10 +42,8 @@ public static class CityBuilder
                     colliders.MinMax("Building", new Vector3(lot.X0, 0, lot.Z0), new Vector3(lot.X1, lot.Height, lot.Z1));
             }
             BlockMass(block, colliders);
-            // The block's platform (sidewalk and ground) as boxes 12 cm high: the kerb the wheels climb.
-            var fuel = block.Sites.Find(s => s.Kind == SiteKind.FuelStation);
-            foreach (var (x0, z0, x1, z1) in CityStreets.Subtract(block.X0, block.Z0, block.X1, block.Z1, fuel))
-                colliders.MinMax("Kerb", new Vector3(x0, 0, z0), new Vector3(x1, CityLayout.KerbHeight, z1));
+            // The block's platform (sidewalk and ground) 12 cm high, with the bevelled kerb the wheels roll over.
+            CityKerbs.Colliders(block, block.Sites.Find(s => s.Kind == SiteKind.FuelStation), colliders);
             trees.AddRange(block.Trees);
             if (++i % 40 == 0) yield return 0.15f + 0.45f * i / blocks.Count;
         }

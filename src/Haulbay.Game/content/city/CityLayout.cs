@@ -70,12 +70,24 @@ public static class CityLayout
         (Math.Clamp((int)MathF.Floor((x - CityPlan.GridMin) / ChunkSize), 0, ChunkCount - 1),
          Math.Clamp((int)MathF.Floor((z - CityPlan.GridMin) / ChunkSize), 0, ChunkCount - 1));
 
-    /// <summary>Whether a point on the ground lies on a road's carriageway (between the kerbs).</summary>
+    /// <summary>
+    /// Whether a point on the ground lies on a road's carriageway (between the kerbs), the asphalt
+    /// inside a junction's rounded corners included.
+    /// </summary>
     public static bool IsOnRoad(float x, float z)
     {
         bool inside = x >= CityPlan.GridMin - CityPlan.RoadHalfWidth && x <= CityPlan.GridMax + CityPlan.RoadHalfWidth
             && z >= CityPlan.GridMin - CityPlan.RoadHalfWidth && z <= CityPlan.GridMax + CityPlan.RoadHalfWidth;
         if (!inside) return false;
-        return MathF.Abs(x - NearestRoad(x)) <= CityPlan.RoadHalfWidth || MathF.Abs(z - NearestRoad(z)) <= CityPlan.RoadHalfWidth;
+        float rx = NearestRoad(x), rz = NearestRoad(z);
+        float dx = x - rx, dz = z - rz;
+        if (MathF.Abs(dx) <= CityPlan.RoadHalfWidth || MathF.Abs(dz) <= CityPlan.RoadHalfWidth) return true;
+        // In the square a rounded corner cuts off a block: road outside the kerb's arc.
+        const float reach = CityPlan.RoadHalfWidth + CityKerbs.CornerRadius;
+        if (MathF.Abs(dx) >= reach || MathF.Abs(dz) >= reach) return false;
+        float ix = MathF.Sign(dx), iz = MathF.Sign(dz);
+        if (!CityKerbs.IsTurningCorner(new Vector2(rx, rz), ix, iz)) return false;
+        var centre = new Vector2(rx + ix * reach, rz + iz * reach);
+        return Vector2.Distance(new Vector2(x, z), centre) >= CityKerbs.CornerRadius;
     }
 }

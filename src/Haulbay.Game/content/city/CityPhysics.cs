@@ -9,8 +9,17 @@ public static class CityPhysics
     /// <summary>Layer of the city's static colliders (ground, kerbs, buildings, poles).</summary>
     public const int StaticLayer = 0;
 
-    /// <summary>Friction of roads, kerbs and walls.</summary>
+    /// <summary>Friction of roads and kerbs.</summary>
     public const float GroundFriction = 0.9f;
+
+    /// <summary>
+    /// Friction of walls, poles and the other upright statics: a truck that grazes a building
+    /// slides along it instead of sticking to it with its tyres still pushing.
+    /// </summary>
+    public const float WallFriction = 0.2f;
+
+    /// <summary>Whether a planned box is ground the truck drives on (kerbs, platforms) rather than something standing up.</summary>
+    public static bool IsGround(string kind) => kind == "Kerb";
 
     /// <summary>
     /// Makes the ground (boxes whose tops are y = 0, out to the boundary wall), the boundary wall
@@ -47,19 +56,30 @@ public static class CityPhysics
                 var w = wall.AddComponent<BoxCollider>();
                 w.Center = center;
                 w.Size = size;
-                w.Friction = GroundFriction;
+                w.Friction = WallFriction;
             }
         }
         var chunks = new Dictionary<(int, int), GameObject>();
-        foreach (var box in colliders.Boxes)
+        GameObject Holder(Vector3 at)
         {
-            var key = CityLayout.ChunkOf(box.Center.X, box.Center.Z);
+            var key = CityLayout.ChunkOf(at.X, at.Z);
             if (!chunks.TryGetValue(key, out var holder))
                 chunks[key] = holder = CityObjects.Child(group, $"Colliders_{key.Item1}_{key.Item2}");
-            var c = holder.AddComponent<BoxCollider>();
+            return holder;
+        }
+        foreach (var box in colliders.Boxes)
+        {
+            var c = Holder(box.Center).AddComponent<BoxCollider>();
             c.Center = box.Center;
             c.Size = box.Size;
-            c.Friction = GroundFriction;
+            c.Friction = IsGround(box.Kind) ? GroundFriction : WallFriction;
+        }
+        foreach (var hull in colliders.Hulls)
+        {
+            // The holders stand at the origin, so the hull's world points are its local points.
+            var c = Holder(hull.Center).AddComponent<ConvexHullCollider>();
+            c.Points = hull.Points;
+            c.Friction = IsGround(hull.Kind) ? GroundFriction : WallFriction;
         }
     }
 }

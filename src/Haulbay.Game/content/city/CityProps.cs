@@ -13,8 +13,20 @@ public static class CityProps
     /// <summary>Height of a lamp head above the road.</summary>
     public const float LampHeight = 8f;
 
-    /// <summary>Distance of a lamp pole from its road's centreline (on the sidewalk, by the kerb).</summary>
-    public const float LampPoleOffset = CityPlan.RoadHalfWidth + 0.6f;
+    /// <summary>
+    /// Distance of a lamp pole from its road's centreline: on the sidewalk a metre behind the kerb,
+    /// out of reach of a mirror or a bed corner of a truck that hugs the kerb.
+    /// </summary>
+    public const float LampPoleOffset = CityPlan.RoadHalfWidth + 1f;
+
+    /// <summary>How far behind the kerb a signal pole stands.</summary>
+    public const float SignalKerbSetback = 1.2f;
+
+    /// <summary>
+    /// Distance from a junction's centre, along the approach, of the signal poles: just past the
+    /// end of the rounded corner, so they stand beside the stop line and out of a turning truck's way.
+    /// </summary>
+    public const float SignalPoleBack = CityPlan.RoadHalfWidth + CityKerbs.CornerRadius + 1.5f;
 
     /// <summary>The roads whose crossings have traffic lights.</summary>
     public static readonly float[] MainRoads = [-400f, 0f, 400f];
@@ -200,9 +212,10 @@ public static class CityProps
                 sig.CycleOffset = (x * 0.037f + z * 0.051f + 40f) % TrafficSignalJunction.CycleTime;
                 for (int d = 0; d < 4; d++)
                 {
-                    // The pole stands on the approach's left kerb at the stop line, its head facing the traffic.
+                    // The pole stands on the approach's left sidewalk by the stop line, behind the rounded
+                    // corner, its head facing the traffic.
                     var heading = TrafficSignalJunction.Direction(d);
-                    var foot = -heading * (CityMarkings.StopLine + 0.5f) + CityLayout.LeftOf(heading) * (CityPlan.RoadHalfWidth + 0.8f);
+                    var foot = -heading * SignalPoleBack + CityLayout.LeftOf(heading) * (CityPlan.RoadHalfWidth + SignalKerbSetback);
                     var pole = CityObjects.Child(jgo.Transform, $"Signal_{d}", foot + new Vector3(0, CityLayout.KerbHeight, 0), CityObjects.Facing(-heading));
                     var pr = pole.AddComponent<MeshRenderer>();
                     pr.Mesh = poleMesh;

@@ -60,9 +60,10 @@ public static class CitySites
                 props.AddBox(pump + new Vector3(0, 0.5f, 0), Abs(along * 0.74f + n * 1.14f) + new Vector3(0, 0.2f, 0), pertaminaBlue);
             }
         }
-        // A price pylon by the road: red, blue and green bands.
-        var pylon = road - n * (kerbDist + 2f) + along * 16f;
-        colliders.Box("Pylon", pylon + new Vector3(0, 3.5f, 0), new Vector3(1.4f, 7f, 0.6f));
+        // A price pylon by the road, at the far end of the forecourt's opening where no truck turns
+        // in: red, blue and green bands.
+        var pylon = road - n * (kerbDist + 2f) + along * 21.5f;
+        colliders.Box("Pylon", pylon + new Vector3(0, 3.5f, 0), Abs(along * 1.6f + n * 0.4f) + new Vector3(0, 7f, 0));
         signs.EmissionWeight = 0.6f;
         signs.AddBox(pylon + new Vector3(0, 5.5f, 0), Abs(along * 1.6f + n * 0.4f) + new Vector3(0, 3f, 0), pertaminaRed);
         signs.AddBox(pylon + new Vector3(0, 3.4f, 0), Abs(along * 1.6f + n * 0.4f) + new Vector3(0, 1.2f, 0), pertaminaBlue);

@@ -5,7 +5,7 @@ namespace Haulbay.Game.Content.City;
 
 /// <summary>
 /// Roads, paint, sidewalks, kerbs and the ground: all merged per chunk. Roads lie at y = 0, the
-/// sidewalks and blocks one kerb (12 cm) higher.
+/// sidewalks and blocks one kerb (12 cm) higher, reached over the kerb's bevel.
 /// </summary>
 public static class CityStreets
 {
@@ -25,6 +25,10 @@ public static class CityStreets
             {
                 // The junction square at (a, j), then the segments leaving it towards +Z and +X.
                 Shapes.Flat(m.At("Roads", mat.Asphalt, a, j), a - h, j - h, a + h, j + h, 0f, Color.White, uv);
+                // The rounded kerbs of the corners that traffic turns round give the junction more asphalt.
+                foreach (var (ix, iz) in (ReadOnlySpan<(float, float)>)[(1f, 1f), (-1f, 1f), (-1f, -1f), (1f, -1f)])
+                    if (CityKerbs.IsTurningCorner(new Vector2(a, j), ix, iz))
+                        CityKerbs.CornerAsphalt(m.At("Roads", mat.Asphalt, a + ix * h, j + iz * h), new Vector2(a, j), ix, iz);
                 if (j < CityPlan.GridMax)
                 {
                     // Road along Z at x = a, from this junction to the next one north (split at the
@@ -123,27 +127,16 @@ public static class CityStreets
     /// <summary>Sidewalk ring, kerbs and the block's own ground for one block.</summary>
     public static void Block(ChunkMeshes m, CityMaterials mat, BlockPlan block)
     {
-        const float w = CityPlan.SidewalkWidth;
         float cx = (block.X0 + block.X1) / 2, cz = (block.Z0 + block.Z1) / 2;
         var paving = m.At("Sidewalks", mat.Paving, cx, cz);
-        var kerb = m.At("Sidewalks", mat.Kerb, cx, cz);
         var ground = m.At("Sidewalks", block.Kind is BlockKind.Park or BlockKind.Outskirts ? mat.Grass : mat.Paving, cx, cz);
         var fuel = block.Sites.Find(s => s.Kind == SiteKind.FuelStation);
         const float uvPave = 0.5f;
-        // The ring: south and north strips span the block, west and east strips go between them.
-        Pave(paving, block.X0, block.Z0, block.X1, block.Z0 + w, fuel, uvPave);
-        Pave(paving, block.X0, block.Z1 - w, block.X1, block.Z1, fuel, uvPave);
-        Pave(paving, block.X0, block.Z0 + w, block.X0 + w, block.Z1 - w, fuel, uvPave);
-        Pave(paving, block.X1 - w, block.Z0 + w, block.X1, block.Z1 - w, fuel, uvPave);
+        // The sidewalk ring with its bevelled kerb and rounded corners.
+        CityKerbs.Meshes(m, mat, block, fuel, kerbGrey, kerbDark, kerbLight);
         // The block's ground inside the ring (courtyards, parks). Built blocks get a concrete tint.
         var tint = ground == paving ? new Color(0.82f, 0.78f, 0.7f) : Color.White;
         Pave(ground, block.LotX0, block.LotZ0, block.LotX1, block.LotZ1, fuel, ground == paving ? uvPave : 0.125f, tint);
-
-        // Kerb faces towards the road on all four sides, with black and white paint near the corners.
-        KerbSide(kerb, new Vector3(block.X0, 0, block.Z0), -Vector3.UnitZ, block.X1 - block.X0, fuel);
-        KerbSide(kerb, new Vector3(block.X1, 0, block.Z0), Vector3.UnitX, block.Z1 - block.Z0, fuel);
-        KerbSide(kerb, new Vector3(block.X1, 0, block.Z1), Vector3.UnitZ, block.X1 - block.X0, fuel);
-        KerbSide(kerb, new Vector3(block.X0, 0, block.Z1), -Vector3.UnitX, block.Z1 - block.Z0, fuel);
         if (fuel != null) Forecourt(m, mat, fuel);
     }
 
@@ -209,40 +202,6 @@ public static class CityStreets
     {
         if (!build) return;
         Shapes.Wall(b, bottomLeft, normal, width, CityLayout.KerbHeight, kerbGrey);
-    }
-
-    // The kerb's face along one side of a block and the paint on its top edge near the corners.
-    private static void KerbSide(MeshBuilder b, Vector3 bottomLeft, Vector3 normal, float width, CitySite? hole)
-    {
-        var right = Vector3.Cross(normal, Vector3.UnitY);
-        // Split around the forecourt opening when it lies on this side.
-        float gapFrom = width, gapTo = width;
-        if (hole != null && CityBlocks.Normal(hole.Side) == normal)
-        {
-            var (x0, z0, x1, z1) = Forecourt(hole);
-            float p0 = Vector3.Dot(new Vector3(x0, 0, z0) - bottomLeft, right), p1 = Vector3.Dot(new Vector3(x1, 0, z1) - bottomLeft, right);
-            gapFrom = MathF.Min(p0, p1); gapTo = MathF.Max(p0, p1);
-        }
-        void Face(float s0, float s1)
-        {
-            if (s1 - s0 < 0.01f) return;
-            Shapes.Wall(b, bottomLeft + right * s0, normal, s1 - s0, CityLayout.KerbHeight, kerbGrey);
-        }
-        Face(0, gapFrom);
-        Face(gapTo, width);
-        // Painted kerb stones: 1 m black and white for 6 m from each corner.
-        for (int i = 0; i < 6; i++)
-        {
-            var c = i % 2 == 0 ? kerbDark : kerbLight;
-            foreach (float s in (float[])[i, width - i - 1])
-            {
-                if (s + 1 > gapFrom && s < gapTo) continue;
-                var p = bottomLeft + right * s;
-                Shapes.Wall(b, p + normal * 0.002f, normal, 1f, CityLayout.KerbHeight, c);
-                var top = p + new Vector3(0, CityLayout.KerbHeight + 0.003f, 0);
-                b.AddQuad(top - normal * 0.25f, top - normal * 0.25f + right, top + right, top, c);
-            }
-        }
     }
 
     /// <summary>The grass ground around and under the city (y = 0, beneath the roads' asphalt) and the boundary wall.</summary>

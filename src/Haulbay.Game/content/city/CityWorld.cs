@@ -30,6 +30,9 @@ public static class CityWorld
     /// <summary>Junction spacing of the food carts' corners.</summary>
     public const float CartCornerPitch = 200f;
 
+    /// <summary>How far from its junction's centre a food cart stands along the road: clear of the corner where trucks turn.</summary>
+    public const float CartAlong = 22f;
+
     private static readonly Lazy<Texture2D> treePicture = new(PaintTree);
 
     /// <summary>Adds everything to the city under <paramref name="root"/>; the weather controller comes last, as it collects the lit objects.</summary>
@@ -152,8 +155,8 @@ public static class CityWorld
             for (float z = -max; z <= max; z += CartCornerPitch)
             {
                 int q = (x >= 0 ? 1 : 0) + (z >= 0 ? 2 : 0);
-                // On the sidewalk beside the road along Z, clear of the crossing's signals.
-                var p = CityObjects.Child(group, $"CartCorner_{x}_{z}", new Vector3(x + CityPlan.RoadHalfWidth + 2.6f, CityLayout.KerbHeight, z + 16f), CityObjects.Facing(-Vector3.UnitX));
+                // On the sidewalk beside the road along Z, well past the rounded corner and the crossing's signals.
+                var p = CityObjects.Child(group, $"CartCorner_{x}_{z}", new Vector3(x + CityPlan.RoadHalfWidth + 2.6f, CityLayout.KerbHeight, z + CartAlong), CityObjects.Facing(-Vector3.UnitX));
                 var placement = p.AddComponent<UrbPlacement>();
                 placement.r = carts[q];
                 placement.player = watcher;
