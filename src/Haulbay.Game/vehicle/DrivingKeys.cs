@@ -51,6 +51,7 @@ public class DrivingKeys : Component
     public Action? onReset;
 
     private float sentGas, sentBrake, sentSteer;
+    private Haulbay.Vehicles.CarController? car;
     private float keyGas, keyBrake;
     private Control? lastLayout;
     private bool backWasDown, backChorded;
@@ -110,6 +111,30 @@ public class DrivingKeys : Component
         return held ? MathF.Min(1f, level + dt / rise) : MathF.Max(0f, level - dt / fall);
     }
 
+    /// <summary>Speed (km/h) above which a held steering key no longer turns the wheel to full lock.</summary>
+    public const float KeySteerFullLockUpTo = 10f;
+
+    /// <summary>
+    /// How far a held steering key turns the wheel at <paramref name="kmh"/>: full lock when
+    /// manoeuvring, then less with speed, down to 0.35 from about 60 km/h.
+    /// </summary>
+    public static float KeySteerLimit(float kmh)
+    {
+        float v = MathF.Abs(kmh);
+        if (v <= KeySteerFullLockUpTo) return 1f;
+        return MathF.Max(0.35f, 1f - (v - KeySteerFullLockUpTo) / 77f);
+    }
+
+    private float Speed()
+    {
+        if (car is not { IsAlive: true })
+        {
+            car = Pool.LivePlayer?.GetComponent<Haulbay.Vehicles.CarController>();
+            if (car is null) return 0f;
+        }
+        return car.ForwardSpeed;
+    }
+
     private void Pedals(float dt)
     {
         keyGas = Ramp(keyGas, bindings.Held(DriveAction.Gas), GasRise, GasFall, dt);
@@ -130,7 +155,11 @@ public class DrivingKeys : Component
         float steer = 0f;
         if (bindings.Held(DriveAction.SteerLeft)) steer -= 1f;
         if (bindings.Held(DriveAction.SteerRight)) steer += 1f;
-        if (steer == 0f) steer = Stick();
+        // A key is all or nothing: at speed full lock swings the truck round far more than a turn
+        // needs and throws the load, so a held key turns the wheel less the faster the truck goes.
+        // The stick is the player's own measure and passes as it stands.
+        if (steer != 0f) steer *= KeySteerLimit(Speed());
+        else steer = Stick();
 
         if (gas > 0f || brake > 0f || steer != 0f) touchControls?.StepAside();
 

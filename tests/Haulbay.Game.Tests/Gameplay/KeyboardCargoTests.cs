@@ -83,4 +83,32 @@ public class KeyboardCargoTests
         rig.Host.StepSeconds(DrivingKeys.BrakeRise + 0.1f);
         Assert.Equal(1f, hub.Brake);
     }
+
+    [Theory]
+    // Noodle cartons five high.
+    [InlineData(3)]
+    // Cement sacks nine high.
+    [InlineData(7)]
+    // Coffee sacks five high.
+    [InlineData(10)]
+    // (Gallons standing two high, job 2, still lose about a tenth in this turn: their top layer
+    // topples at a fifth of a g.)
+    public void KeyboardTurn_AtTownSpeed_SteerKeyHeldThroughTheTurn_NothingLost(int job)
+    {
+        using var rig = LoadedForKeys(job);
+        var input = rig.Host.Input;
+        // Up to 15 km/h, off the gas, then the steering key held for a right-angle turn's worth.
+        input.SetKey(Key.W, true);
+        for (int i = 0; i < 1500 && Speed(rig) < 15f; i++) rig.Host.StepFrame();
+        input.SetKey(Key.W, false);
+        var before = Vector3.Transform(Vector3.UnitZ, rig.Body.Rotation);
+        input.SetKey(Key.D, true);
+        rig.Host.StepSeconds(2.5f);
+        input.SetKey(Key.D, false);
+        rig.Host.StepSeconds(2f);
+        var after = Vector3.Transform(Vector3.UnitZ, rig.Body.Rotation);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(before with { Y = 0 }), Vector3.Normalize(after with { Y = 0 })), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned, 60f, 120f);
+        Assert.Equal(0f, rig.Gm.PenaltyJob);
+    }
 }
