@@ -76,8 +76,9 @@ public class ObjectiveLine : Component
     private float deliveredLeft;
     private Job? deliveredJob;
 
-    // Free driving: the nearest circle found so far, and which circle to measure next.
-    private StartJob? nearest;
+    // Free driving: the nearest circle found so far, which circle to measure next, and the
+    // circle the route guidance leads to.
+    private StartJob? nearest, guided;
     private float nearestMetres;
     private int nextCandidate;
 
@@ -132,6 +133,7 @@ public class ObjectiveLine : Component
         }
         var here = truck.Transform.Position;
         var job = gm.currentJob;
+        if (job is not null) guided = null;
         if (job is not null && gm.GameState == GameManager.State.GOTODEST)
         {
             if (IsShown(gm.btnBongkar)) Show(Step.AtDest, job, -1f);
@@ -157,8 +159,26 @@ public class ObjectiveLine : Component
             return;
         }
         var circle = NearestCircle(gm.jobManager, here);
-        if (circle?.Job is { } offered) Show(Step.Free, offered, nearestMetres);
-        else Show(Step.NoJobs, null, -1f);
+        if (circle?.Job is { } offered)
+        {
+            Guide(gm, circle, here);
+            Show(Step.Free, offered, Along(gm, here, offered.OriginPosition));
+        }
+        else
+        {
+            if (guided is not null) gm.gps?.Reset();
+            guided = null;
+            Show(Step.NoJobs, null, -1f);
+        }
+    }
+
+    // Driving free, the route guidance leads to the nearest circle on offer, so the minimap shows
+    // the way there; a job takes the guidance over once it is loaded.
+    private void Guide(GameManager gm, StartJob circle, Vector3 here)
+    {
+        if (ReferenceEquals(circle, guided) || gm.gps is null || circle.Job is null) return;
+        guided = circle;
+        gm.gps.StartNavigation(here, circle.Job.OriginPosition);
     }
 
     // Measures the current nearest circle and one other each time round, so the nearest is found

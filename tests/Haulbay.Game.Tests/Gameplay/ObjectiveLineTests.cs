@@ -144,6 +144,12 @@ public sealed class ObjectiveLineTests : IDisposable
             Assert.Equal(ObjectiveTexts.FreeTitle, line.Title);
             Assert.Equal("Terdekat: " + job.OriginName, line.Line);
             Assert.InRange(line.Metres, 30f, 60f);
+            // The route guidance leads there, so the minimap shows the way.
+            var gps = Component.FindObjectOfType<Gps>()!;
+            Assert.True(gps.PlannedRoute.Count > 1, "no route to the nearest circle");
+            var end = gps.PlannedRoute[^1];
+            Assert.True(Vector2.Distance(new(end.X, end.Z), new(job.OriginPosition.X, job.OriginPosition.Z)) < 15f,
+                $"the route ends at {end}, the circle is at {job.OriginPosition}");
         }
     }
 
