@@ -10,6 +10,7 @@ try
 {
     options = GameOptions.Parse(args);
     if (options.Extra.ContainsKey("--drive")) DriveStart.Request(DriveOption.Job(options));
+    AutopilotOption.Validate(options);
     WeatherController.StartTimeOverride = options.StartTime;
 }
 catch (ArgumentException e)
@@ -50,5 +51,6 @@ GameScenes.RegisterAll();
 HouseAds.Configure(args);
 if (options.Extra.TryGetValue("--open", out var openOnStart)) MainMenuScene.OpenOnStart = openOnStart;
 SceneManager.LoadSceneAsync(SceneManager.IsRegistered(GameScenes.Launcher) ? GameScenes.Launcher : GameScenes.Login);
+AutopilotOption.Arm(options);
 host.Run(options.Frames);
-return 0;
+return AutopilotOption.ExitCode(options);
