@@ -35,8 +35,13 @@ public sealed class Autopilot : Component
     /// <summary>Seconds held by the same traffic with no progress before it counts a stand-off and backs up.</summary>
     public float TrafficStuckSeconds = 30f;
 
-    /// <summary>Game seconds a leg may take before the autopilot gives up.</summary>
-    public float LegTimeout = 420f;
+    /// <summary>Game seconds a leg may take before the autopilot gives up, besides <see cref="LegSecondsPerMetre"/> for each metre of its first plan.</summary>
+    public float LegTimeout = 240f;
+
+    /// <summary>Time allowed per metre of a leg: at 2.5 m/s with the stops, a leg is well behind.</summary>
+    public float LegSecondsPerMetre = 0.4f;
+
+    private float legAllowed;
 
     /// <summary>Distance kept to the car ahead when stopped, metres (bumper to bumper).</summary>
     public float StandingGap = 3f;
@@ -77,14 +82,15 @@ public sealed class Autopilot : Component
     private readonly PointerEventData click = new();
 
     private float gasOut, brakeOut, steerOut, speedIntegral;
-    private float phaseTime, legTime, noProgress, bestAlong;
+    private float phaseTime, legTime, noProgress, heldByTraffic, bestAlong;
     private int segment;
     private bool reversing;
     private float reverseTime;
     private Vector3 reverseFrom;
     private Vector3 lastVelocity;
     private float impactQuiet;
-    private HeldBy held;
+    private HeldBy held, lastHeld;
+    private float stopAt;
 
     /// <summary>What keeps the truck from driving on.</summary>
     private enum HeldBy { None, Light, Junction, Traffic, Stop }
@@ -147,7 +153,9 @@ public sealed class Autopilot : Component
             : (job.DestPosition, Vector3.Transform(Vector3.UnitZ, job.DestRotation));
         Enter(leg);
         legTime = 0f;
-        if (!Replan(bay, facing)) Fail("no way over the lanes to " + (leg == Phase.ToOrigin ? job.OriginName : job.DestName));
+        bool planned = Replan(bay, facing);
+        legAllowed = LegTimeout + LegSecondsPerMetre * Route.StopAlong;
+        if (!planned) Fail("no way over the lanes to " + (leg == Phase.ToOrigin ? job.OriginName : job.DestName));
     }
 
     private Vector3 legBay, legFacing;
@@ -161,15 +169,15 @@ public sealed class Autopilot : Component
         segment = 0;
         bool ok = Route.Plan(roads!.Graph, body.Position, heading, bay, facing, CruiseSpeed, LateralAccel);
         Trace?.Invoke($"plan from {body.Position.X:F1},{body.Position.Z:F1} to {bay.X:F1},{bay.Z:F1}: {(ok ? Route.StopAlong.ToString("F0") + " m over " + Route.Nodes.Count + " nodes" : "none")}");
-        bestAlong = 0f;
-        noProgress = 0f;
+        bestAlong = Route.Project(body.Position, ref segment, out _);
+        noProgress = heldByTraffic = 0f;
         return ok;
     }
 
     private void Drive(float dt)
     {
         legTime += dt;
-        if (legTime > LegTimeout) { Fail("took longer than " + LegTimeout + " s to reach the circle"); return; }
+        if (legTime > legAllowed) { Fail("took longer than " + legAllowed.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " s to reach the circle"); return; }
         var body = car!.Rigidbody!;
         var pos = body.Position;
         float v = car.ForwardSpeed / 3.6f;
@@ -179,17 +187,19 @@ public sealed class Autopilot : Component
         float s = Route.Project(pos, ref segment, out float side);
         Log.OffLane(MathF.Abs(side), dt);
         float target = TargetSpeed(s, v);
+        if (held != lastHeld) { Trace?.Invoke($"{legTime:F1} s: held {lastHeld} -> {held}, target {target:F1}, v {v:F1}, s {s:F1}"); lastHeld = held; }
         Pedals(target, v, dt);
         Steer(pos, body.Rotation, s, v);
 
         // Progress: the farthest point reached along the line.
-        if (s > bestAlong + 1f) { bestAlong = s; noProgress = 0f; }
-        else if (held != HeldBy.Light && held != HeldBy.Stop) noProgress += dt;
-        float patience = held is HeldBy.Traffic or HeldBy.Junction ? TrafficStuckSeconds : StuckSeconds;
-        if (noProgress > patience)
+        // Waiting for traffic has its own, longer patience than standing still with nothing in the way.
+        if (s > bestAlong + 1f) { bestAlong = s; noProgress = heldByTraffic = 0f; }
+        else if (held == HeldBy.None) noProgress += dt;
+        else if (held is HeldBy.Traffic or HeldBy.Junction) heldByTraffic += dt;
+        if (noProgress > StuckSeconds || heldByTraffic > TrafficStuckSeconds)
         {
             Log.StandOff();
-            Trace?.Invoke($"stand-off at {pos.X:F1},{pos.Z:F1} along {s:F0}/{Route.StopAlong:F0} m, held by {held}, side {side:F1}");
+            Trace?.Invoke($"stand-off at {pos.X:F1},{pos.Z:F1} along {s:F0}/{Route.StopAlong:F0} m, held by {held}, side {side:F1}, target {target:F1} m/s, gas {gasOut:F2}, gear {gear?.GearText}, {NearestCar(pos)}");
             BeginReverse(pos);
             return;
         }
@@ -202,24 +212,26 @@ public sealed class Autopilot : Component
     private float TargetSpeed(float s, float v)
     {
         held = HeldBy.None;
+        stopAt = float.MaxValue;
         float target = MathF.Min(CruiseSpeed, Route.LimitAhead(s, s + 40f, Braking));
         float stop = Route.StopAlong - s;
-        if (stop < 40f) target = MathF.Min(target, StopSpeed(stop));
-        if (stop < 0.6f) held = HeldBy.Stop;
+        if (stop < 40f) Consider(ref target, stop, HeldBy.Stop);
 
         float lightStop = LightStop(s, v, out var why);
-        if (lightStop < float.MaxValue)
-        {
-            float t = StopSpeed(lightStop);
-            if (t < target) { target = t; held = why; }
-        }
+        if (lightStop < float.MaxValue) Consider(ref target, lightStop, why);
         float carStop = TrafficStop(s, v);
-        if (carStop < float.MaxValue)
-        {
-            float t = StopSpeed(carStop);
-            if (t < target) { target = t; held = HeldBy.Traffic; }
-        }
+        if (carStop < float.MaxValue) Consider(ref target, carStop, HeldBy.Traffic);
         return target;
+    }
+
+    /// <summary>Takes a stop <paramref name="d"/> metres ahead into the target speed when it is the nearer limit.</summary>
+    private void Consider(ref float target, float d, HeldBy why)
+    {
+        float t = StopSpeed(d);
+        if (t >= target) return;
+        target = t;
+        stopAt = d;
+        held = why == HeldBy.Stop && d >= 0.6f ? HeldBy.None : why;
     }
 
     /// <summary>The speed from which the truck still stops within <paramref name="d"/> metres, creeping the last of them.</summary>
@@ -322,11 +334,32 @@ public sealed class Autopilot : Component
             float dx = p.X - pos.X, dz = p.Z - pos.Z;
             if (dx * dx + dz * dz > (reach + 10f) * (reach + 10f)) continue;
             float at = Route.AlongWithin(p, s, s + reach, out float side);
-            if (float.IsNaN(at) || side > c.Width * 0.5f + HalfWidth) continue;
+            if (float.IsNaN(at)) continue;
+            // How far the car reaches across the line: its half width when it runs along it, its
+            // half length when it stands across it (crossing a junction in front).
+            var tangent = Route.PointAt(at + 1f) - Route.PointAt(at - 1f);
+            float tl = tangent.Length();
+            var dir = Vector3.Transform(Vector3.UnitZ, c.Transform.Rotation);
+            float across = tl < 1e-3f ? 0f : MathF.Abs(dir.X * tangent.Z - dir.Z * tangent.X) / tl;
+            if (side > c.Width * 0.5f + across * (c.Length - c.Width) * 0.5f + HalfWidth) continue;
             float d = at - s - c.Length * 0.5f - NoseAhead - StandingGap;
             if (d < best) best = d;
         }
         return best == float.MaxValue ? best : MathF.Max(0f, best);
+    }
+
+    private string NearestCar(Vector3 pos)
+    {
+        if (traffic is null) return "no traffic";
+        TrafficCar? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in traffic.Vehicles)
+        {
+            if (!c.OnStreet) continue;
+            float d = Vector3.Distance(c.Transform.Position, pos);
+            if (d < bestD) { bestD = d; best = c; }
+        }
+        return best is null ? "no car near" : $"nearest car {bestD:F1} m at {best.Transform.Position.X:F1},{best.Transform.Position.Z:F1} speed {best.Speed:F1}";
     }
 
     /// <summary>Pedals from the speed error: a gentle throttle that settles on the speed, a gentle brake above it.</summary>
@@ -334,16 +367,19 @@ public sealed class Autopilot : Component
     {
         float err = target - v;
         float gas = 0f, brake = 0f;
+        // Braking for a stop ahead: as hard as the distance left needs (8 m/s² at the full
+        // pedal), so a car pulling in late gets a firm stop and a red light a gentle one.
+        float need = stopAt < float.MaxValue && v > 0.3f ? v * v / (2f * MathF.Max(0.4f, stopAt)) / 8f : 0f;
         if (target < 0.05f)
         {
             speedIntegral = 0f;
-            brake = MathF.Abs(v) > 0.3f ? MathF.Min(0.6f, 0.2f + 0.15f * MathF.Abs(v)) : 0.35f;
+            brake = MathF.Abs(v) > 0.3f ? Math.Clamp(1.2f * need, 0.15f, 0.8f) : 0.35f;
         }
         else
         {
             speedIntegral = Math.Clamp(speedIntegral + err * dt * 0.04f, 0f, 0.35f);
             gas = Math.Clamp(speedIntegral + 0.12f * err, 0f, 0.6f);
-            if (err < -0.6f) brake = Math.Clamp(0.1f * (-err - 0.6f), 0f, 0.45f);
+            if (err < -0.6f) brake = Math.Clamp(MathF.Max(0.1f * (-err - 0.6f), 1.1f * need), 0f, 0.8f);
             if (brake > 0f) gas = 0f;
         }
         SetPedals(gas, brake, dt);
