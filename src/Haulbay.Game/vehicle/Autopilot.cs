@@ -24,10 +24,10 @@ public sealed class Autopilot : Component
     public float CruiseSpeed = 9f;
 
     /// <summary>Sideways pull allowed in a curve, m/s²: loose cargo on a bare bed keeps its place.</summary>
-    public float LateralAccel = 1.4f;
+    public float LateralAccel = 1.2f;
 
     /// <summary>Braking planned for corners and stops, m/s².</summary>
-    public float Braking = 1.3f;
+    public float Braking = 1.0f;
 
     /// <summary>Seconds with no progress, not held by anything it can see, before it backs up and tries again.</summary>
     public float StuckSeconds = 6f;
@@ -45,6 +45,9 @@ public sealed class Autopilot : Component
 
     /// <summary>Distance kept to the car ahead when stopped, metres (bumper to bumper).</summary>
     public float StandingGap = 3f;
+
+    /// <summary>The most throttle it gives: pulling away harder slides the cargo off the back.</summary>
+    public float MaxGas = 0.4f;
 
     /// <summary>Half the truck's length ahead of its origin, metres.</summary>
     private const float NoseAhead = 2.9f;
@@ -85,7 +88,7 @@ public sealed class Autopilot : Component
     private float phaseTime, legTime, noProgress, heldByTraffic, bestAlong;
     private int segment;
     private bool reversing;
-    private float reverseTime;
+    private float reverseTime, reverseStill;
     private Vector3 reverseFrom;
     private Vector3 lastVelocity;
     private float impactQuiet;
@@ -378,8 +381,8 @@ public sealed class Autopilot : Component
         else
         {
             speedIntegral = Math.Clamp(speedIntegral + err * dt * 0.04f, 0f, 0.35f);
-            gas = Math.Clamp(speedIntegral + 0.12f * err, 0f, 0.6f);
-            if (err < -0.6f) brake = Math.Clamp(MathF.Max(0.1f * (-err - 0.6f), 1.1f * need), 0f, 0.8f);
+            gas = Math.Clamp(speedIntegral + 0.1f * err, 0f, MaxGas);
+            if (err < -0.4f) brake = Math.Clamp(MathF.Max(0.2f * (-err - 0.4f), 1.1f * need), 0f, 0.8f);
             if (brake > 0f) gas = 0f;
         }
         SetPedals(gas, brake, dt);
@@ -388,7 +391,7 @@ public sealed class Autopilot : Component
     private void SetPedals(float gas, float brake, float dt)
     {
         // Feet move at a person's pace: no pedal jumps from nothing to full in one frame.
-        gasOut = MoveTowards(gasOut, gas, 1.5f * dt);
+        gasOut = MoveTowards(gasOut, gas, (gas > gasOut ? 0.8f : 2f) * dt);
         brakeOut = MoveTowards(brakeOut, brake, (brake > brakeOut ? 2f : 3f) * dt);
         var layout = layouts?.ActiveLayout;
         if (layout == null) return;
@@ -436,7 +439,7 @@ public sealed class Autopilot : Component
     private void BeginReverse(Vector3 pos)
     {
         reversing = true;
-        reverseTime = 0f;
+        reverseTime = reverseStill = 0f;
         reverseFrom = pos;
         SetSteer(0f);
     }
@@ -453,13 +456,16 @@ public sealed class Autopilot : Component
             return;
         }
         float backed = Vector3.Distance(pos, reverseFrom);
-        if (backed < 4f && reverseTime < 6f)
+        if (backed < 6f && reverseTime < 8f)
         {
             SetPedals(-v < 1.5f ? 0.3f : 0f, 0f, dt);
             return;
         }
         SetPedals(0f, 0.4f, dt);
-        if (MathF.Abs(v) > 0.3f) return;
+        if (MathF.Abs(v) > 0.3f) { reverseStill = 0f; return; }
+        // Standing back, it gives whoever it was stuck against a moment to go first.
+        reverseStill += dt;
+        if (reverseStill < 3f) return;
         Shift(1f);
         reversing = false;
         if (!Replan(legBay, legFacing)) Fail("no way over the lanes after backing up");
