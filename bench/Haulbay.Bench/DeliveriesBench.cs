@@ -15,7 +15,7 @@ namespace Haulbay.Bench;
 /// in the generated city with its traffic. Per run: delivered, game seconds, distance, share of
 /// cargo lost, seconds with a wheel on a kerb or pavement, impacts, stand-offs, and the pay the
 /// wallet received beside the pay rule (cost less the lost share; the bonus of 1 to 99 on top).
-/// Options: --job N and --car N run one pairing; --trace prints what the autopilot decides.
+/// Options: --job N and --car N run one pairing; --fps N steps at 1/N s; --trace prints what the autopilot decides.
 /// </summary>
 public sealed class DeliveriesBench : IBenchmark
 {
@@ -23,7 +23,7 @@ public sealed class DeliveriesBench : IBenchmark
 
     public string Description => "the autopilot drives every job with every truck: delivered, time, distance, loss, kerb s, impacts, stand-offs, pay vs rule";
 
-    private const float Step = 1f / 60f;
+    private static float Step = 1f / 60f;
 
     /// <summary>Game time one run may take before it counts as not delivered.</summary>
     private const float MaxSeconds = 1200f;
@@ -32,6 +32,7 @@ public sealed class DeliveriesBench : IBenchmark
     {
         bool trace = args.Contains("--trace");
         int? onlyJob = Option(args, "--job"), onlyCar = Option(args, "--car");
+        if (Option(args, "--fps") is int fps && fps >= 10) Step = 1f / fps;
         Console.WriteLine($"deliveries: the autopilot, fixed step {Step:F4} s, headless, city with traffic, at most {MaxSeconds:F0} game s a run");
         Console.WriteLine($"{"job",4}{"tier",5}{"car",4}  {"delivered",-10}{"game s",7}{"dist m",8}{"lost %",7}{"kerb s",7}{"impacts",8}{"stand-offs",11}{"pay",8}{"rule pay",9}{"bonus",7}{"wall s",7}  note");
         int delivered = 0, runs = 0;

@@ -49,6 +49,9 @@ public sealed class Autopilot : Component
     /// <summary>The most throttle it gives: pulling away harder slides the cargo off the back.</summary>
     public float MaxGas = 0.4f;
 
+    /// <summary>Gain of speed, m/s², above which the throttle eases off.</summary>
+    public float MaxAccel = 0.8f;
+
     /// <summary>Half the truck's length ahead of its origin, metres.</summary>
     private const float NoseAhead = 2.9f;
 
@@ -93,7 +96,7 @@ public sealed class Autopilot : Component
     private Vector3 lastVelocity;
     private float impactQuiet;
     private HeldBy held, lastHeld;
-    private float stopAt;
+    private float stopAt, accel, lastSpeed;
 
     /// <summary>What keeps the truck from driving on.</summary>
     private enum HeldBy { None, Light, Junction, Traffic, Stop }
@@ -184,6 +187,9 @@ public sealed class Autopilot : Component
         var body = car!.Rigidbody!;
         var pos = body.Position;
         float v = car.ForwardSpeed / 3.6f;
+        // The truck's gain of speed, smoothed over a few tenths of a second.
+        accel += ((v - lastSpeed) / dt - accel) * MathF.Min(1f, dt / 0.25f);
+        lastSpeed = v;
 
         if (reversing) { Reverse(dt, pos, v); return; }
 
@@ -268,7 +274,7 @@ public sealed class Autopilot : Component
             bool wait = state switch
             {
                 SignalState.Red => true,
-                SignalState.Amber => v * v < 2f * 3f * MathF.Max(0f, d),
+                SignalState.Amber => v * v < 2f * 1.5f * MathF.Max(0f, d),
                 _ => false,
             };
             if (wait) { why = HeldBy.Light; return MathF.Max(0f, d); }
@@ -382,7 +388,10 @@ public sealed class Autopilot : Component
         {
             speedIntegral = Math.Clamp(speedIntegral + err * dt * 0.04f, 0f, 0.35f);
             gas = Math.Clamp(speedIntegral + 0.1f * err, 0f, MaxGas);
-            if (err < -0.4f) brake = Math.Clamp(MathF.Max(0.2f * (-err - 0.4f), 1.1f * need), 0f, 0.8f);
+            // Pulling away as hard as the gas allows still slides a high stack off the back: the
+            // throttle backs off while the truck gains speed faster than MaxAccel.
+            if (accel > MaxAccel) gas = MathF.Min(gas, gasOut - 0.05f);
+            if (err < -0.4f) brake = Math.Clamp(MathF.Max(MathF.Min(0.2f * (-err - 0.4f), 0.2f), 1.1f * need), 0f, 0.8f);
             if (brake > 0f) gas = 0f;
         }
         SetPedals(gas, brake, dt);

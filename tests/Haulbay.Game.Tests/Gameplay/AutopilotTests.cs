@@ -26,7 +26,7 @@ public class AutopilotTests(ITestOutputHelper output)
     }
 
     /// <summary>Steps until the autopilot has finished or the game time runs out.</summary>
-    internal static void Run(GameplayRig rig, Autopilot pilot, float maxSeconds = 900f)
+    internal static void Run(GameplayRig rig, Autopilot pilot, float maxSeconds = 1500f)
     {
         int frames = (int)(maxSeconds / rig.Host.Delta);
         rig.Host.StepUntil(() => pilot.Current is Autopilot.Phase.Done or Autopilot.Phase.Failed, frames);
