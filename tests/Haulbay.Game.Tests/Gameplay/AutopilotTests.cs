@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Controller;
 using Haulbay.Engine;
+using Haulbay.Traffic;
 using Haulbay.Vehicles;
 
 namespace Haulbay.Game.Tests.Gameplay;
@@ -25,11 +27,36 @@ public class AutopilotTests(ITestOutputHelper output)
         return (rig, Autopilot.Attach());
     }
 
-    /// <summary>Steps until the autopilot has finished or the game time runs out.</summary>
-    internal static void Run(GameplayRig rig, Autopilot pilot, float maxSeconds = 1500f)
+    /// <summary>
+    /// Steps until the autopilot has finished or the game time runs out, watching the junctions
+    /// it passes: returns each time the truck's nose went over a stop line into the junction
+    /// (a metre past the line, onto the zebra crossing) while its light showed red.
+    /// </summary>
+    internal static List<string> Run(GameplayRig rig, Autopilot pilot, float maxSeconds = 1500f)
     {
+        var redRuns = new List<string>();
+        var before = new Dictionary<(int, int), float>();
+        var signals = GameObject.FindObjectOfType<TrafficManager>()?.Signals;
         int frames = (int)(maxSeconds / rig.Host.Delta);
-        rig.Host.StepUntil(() => pilot.Current is Autopilot.Phase.Done or Autopilot.Phase.Failed, frames);
+        for (int i = 0; i < frames && pilot.Current is not (Autopilot.Phase.Done or Autopilot.Phase.Failed); i++)
+        {
+            rig.Host.StepFrame();
+            var body = rig.Body;
+            var nose = body.Position + Vector3.Transform(Vector3.UnitZ, body.Rotation) * 2.9f;
+            foreach (var stop in pilot.Route.Stops)
+            {
+                var line = pilot.Route.PointAt(stop.Along) + stop.Heading;
+                var d = nose - line;
+                float ahead = d.X * stop.Heading.X + d.Z * stop.Heading.Z;
+                float side = MathF.Abs(d.X * stop.Heading.Z - d.Z * stop.Heading.X);
+                var key = (stop.Junction, (int)MathF.Round(MathF.Atan2(stop.Heading.X, stop.Heading.Z) * 2f / MathF.PI));
+                if (side < 3f && before.TryGetValue(key, out float was) && was < 0f && ahead >= 0f &&
+                    signals?.StateAt(stop.Junction, stop.Heading) == SignalState.Red)
+                    redRuns.Add($"junction {stop.Junction} at {line}");
+                before[key] = side < 3f ? ahead : float.NaN;
+            }
+        }
+        return redRuns;
     }
 
     [Theory]
@@ -51,12 +78,13 @@ public class AutopilotTests(ITestOutputHelper output)
         var job = DataCache.AllJob[jobId];
         float moneyBefore = Pool.User!.Money;
 
-        Run(rig, pilot);
+        var redRuns = Run(rig, pilot);
         var log = pilot.Log;
         output.WriteLine($"job {jobId}: {pilot.Current} {pilot.FailReason} {log.Seconds:F0} s, {log.Distance:F0} m, lost {log.LostShare:P0}, " +
             $"kerb {log.KerbSeconds:F1} s, impacts {log.Impacts}, stand-offs {log.StandOffs}, pay {log.Pay:F0} (cargo pay {log.CargoPay:F0})");
 
         Assert.True(pilot.Current == Autopilot.Phase.Done, $"the autopilot did not deliver: {pilot.FailReason}");
+        Assert.Empty(redRuns);
         // The result window was shown and closed with its own button.
         var window = rig.Gm.canvasJobDone!;
         Assert.False(window.Window!.ActiveSelf);
@@ -73,5 +101,40 @@ public class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(((1f - log.LostShare) * 100f).ToString("n0", CultureInfo.InvariantCulture) + "%", window.txtLoadArrived!.Value);
         // Driven with care: most of the cargo arrives.
         Assert.True(log.LostShare <= 0.25f, $"lost {log.LostShare:P0} of the cargo");
+    }
+
+    [Fact]
+    public void Autopilot_WallAcrossItsLane_BacksUpCountsTheStandOffAndDeliversOnceItIsGone()
+    {
+        var (rig, pilot) = Start(1);
+        using var _ = rig;
+        // Once it has pulled away, a wall goes up across its lane 20 m ahead.
+        Assert.True(rig.Host.StepUntil(() => pilot.Current == Autopilot.Phase.ToOrigin && rig.Truck.GetComponent<CarController>()!.ForwardSpeed > 5f, 3000));
+        var heading = Vector3.Transform(Vector3.UnitZ, rig.Body.Rotation);
+        heading = Vector3.Normalize(heading with { Y = 0f });
+        var wall = new GameObject("Test wall");
+        wall.Transform.Position = rig.Body.Position + heading * 20f + new Vector3(0f, 1f, 0f);
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(12f, 2f, 0.5f);
+
+        var gear = GameplayRig.Gear;
+        bool reversed = false;
+        for (int i = 0; i < 3000 && pilot.Log.StandOffs == 0; i++) rig.Host.StepFrame();
+        Assert.Equal(1, pilot.Log.StandOffs);
+        Assert.NotEqual(Autopilot.Phase.Failed, pilot.Current);
+        // It backs away from the wall in reverse, through the gear slider, then shifts back to drive.
+        var stuckAt = rig.Body.Position;
+        for (int i = 0; i < 1500 && !(reversed && gear.GearText == "D"); i++)
+        {
+            rig.Host.StepFrame();
+            reversed |= gear.GearText == "R";
+        }
+        Assert.True(reversed, "never selected reverse");
+        Assert.Equal("D", gear.GearText);
+        Assert.True(Vector3.Distance(stuckAt, rig.Body.Position) > 3f, "did not back away from the wall");
+
+        GameObject.Destroy(wall);
+        Run(rig, pilot);
+        Assert.True(pilot.Current == Autopilot.Phase.Done, $"the autopilot did not deliver: {pilot.FailReason}");
     }
 }
