@@ -11,7 +11,7 @@ namespace Haulbay;
 /// game quits when it is done, with exit code 0 for a delivery and 4 when the autopilot gave up;
 /// in a window the game stays in the city afterwards and the player drives on.
 /// </summary>
-internal static class AutopilotOption
+public static class AutopilotOption
 {
     /// <summary>Exit code of a headless run in which the autopilot did not deliver.</summary>
     public const int NotDelivered = 4;

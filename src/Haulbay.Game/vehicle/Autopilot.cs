@@ -72,6 +72,14 @@ public sealed class Autopilot : Component
     /// <summary>The leg being driven.</summary>
     public AutopilotRoute Route { get; } = new();
 
+    /// <summary>
+    /// Where the route comes from: none (the default) plans over the lane graph from the lane
+    /// ahead of the truck; set, it gives the points of a route planned elsewhere (truck to bay,
+    /// such as the route guidance's), which the autopilot then follows instead when it has two
+    /// or more.
+    /// </summary>
+    public Func<IReadOnlyList<Vector3>>? PlannedRoute { get; set; }
+
     /// <summary>Told what the autopilot decides (stand-offs, plans, phases), for looking into a run; none by default.</summary>
     public Action<string>? Trace { get; set; }
 
@@ -85,6 +93,7 @@ public sealed class Autopilot : Component
     private ButtonHandbrake? handbrake;
     private TrafficManager? traffic;
     private CityRoads? roads;
+    private float searchWait;
     private readonly PointerEventData click = new();
 
     private float gasOut, brakeOut, steerOut, speedIntegral;
@@ -127,12 +136,20 @@ public sealed class Autopilot : Component
         var truck = Pool.LivePlayer;
         if (gm is null || truck is null) return false;
         if (car is not { IsAlive: true }) car = truck.GetComponent<CarController>();
-        if (layouts is not { IsAlive: true }) layouts = FindObjectOfType<MainControlParent>();
-        if (gear is not { IsAlive: true }) gear = FindObjectOfType<SliderGear>();
-        if (handbrake is not { IsAlive: true }) handbrake = FindObjectOfType<ButtonHandbrake>();
-        if (traffic is not { IsAlive: true }) traffic = FindObjectOfType<TrafficManager>();
-        if (roads is not { IsAlive: true }) roads = FindObjectOfType<CityRoads>();
-        return car is not null && roads is not null;
+        // A scene without one of these (no traffic, no HUD) is searched again once a second, not every frame.
+        searchWait -= Time.DeltaTime;
+        bool missing = layouts is not { IsAlive: true } || gear is not { IsAlive: true } || handbrake is not { IsAlive: true }
+            || traffic is not { IsAlive: true } || roads is not { IsAlive: true };
+        if (missing && searchWait <= 0f)
+        {
+            searchWait = 1f;
+            if (layouts is not { IsAlive: true }) layouts = FindObjectOfType<MainControlParent>();
+            if (gear is not { IsAlive: true }) gear = FindObjectOfType<SliderGear>();
+            if (handbrake is not { IsAlive: true }) handbrake = FindObjectOfType<ButtonHandbrake>();
+            if (traffic is not { IsAlive: true }) traffic = FindObjectOfType<TrafficManager>();
+            if (roads is not { IsAlive: true }) roads = FindObjectOfType<CityRoads>();
+        }
+        return car is not null && roads is { IsAlive: true };
     }
 
     private void Starting()
@@ -173,7 +190,10 @@ public sealed class Autopilot : Component
         var body = car!.Rigidbody!;
         var heading = Vector3.Transform(Vector3.UnitZ, body.Rotation);
         segment = 0;
-        bool ok = Route.Plan(roads!.Graph, body.Position, heading, bay, facing, CruiseSpeed, LateralAccel);
+        var planned = PlannedRoute?.Invoke();
+        bool ok = planned is { Count: >= 2 }
+            ? Route.PlanAlong(roads!.Graph, planned, bay, facing, CruiseSpeed, LateralAccel)
+            : Route.Plan(roads!.Graph, body.Position, heading, bay, facing, CruiseSpeed, LateralAccel);
         Trace?.Invoke($"plan from {body.Position.X:F1},{body.Position.Z:F1} to {bay.X:F1},{bay.Z:F1}: {(ok ? Route.StopAlong.ToString("F0") + " m over " + Route.Nodes.Count + " nodes" : "none")}");
         bestAlong = Route.Project(body.Position, ref segment, out _);
         noProgress = heldByTraffic = 0f;

@@ -29,6 +29,8 @@ public sealed class AutopilotRoute
     private readonly List<float> limit = [];
     private readonly List<Stop> stops = [];
     private readonly List<int> nodes = [];
+    private readonly List<Vector3> ways = [];
+    private readonly List<int> wayNodes = [];
     private NavPathfinder? finder;
     private NavGraph? finderGraph;
 
@@ -66,7 +68,6 @@ public sealed class AutopilotRoute
         heading = Flat(heading);
         bayFacing = Flat(bayFacing);
         var approach = bay - bayFacing * BayApproach;
-
         if (!InLaneBehind(from, heading, approach, bayFacing, 3f))
         {
             int start = LaneNodeAhead(roads, from, heading, 12f);
@@ -75,32 +76,72 @@ public sealed class AutopilotRoute
             if (!FindNodes(roads, start, goal, nodes)) return false;
         }
 
-        Add(from);
-        for (int k = 0; k < nodes.Count; k++)
+        ways.Clear();
+        wayNodes.Clear();
+        ways.Add(from);
+        wayNodes.Add(-1);
+        foreach (int n in nodes) { ways.Add(roads.Nodes[n].Position); wayNodes.Add(n); }
+        Build(roads, bay, bayFacing, cruise, lateralAccel);
+        return true;
+    }
+
+    /// <summary>
+    /// Builds the line along a route planned elsewhere (world points from the truck to the bay,
+    /// such as the route guidance's planned route): points on lane graph nodes are known as such,
+    /// so turns across a junction are bent and stop lines found as for <see cref="Plan"/>. False
+    /// for a route of fewer than two points.
+    /// </summary>
+    public bool PlanAlong(RoadGraph roads, IReadOnlyList<Vector3> planned, Vector3 bay, Vector3 bayFacing, float cruise, float lateralAccel)
+    {
+        points.Clear(); along.Clear(); limit.Clear(); stops.Clear(); nodes.Clear();
+        ways.Clear();
+        wayNodes.Clear();
+        if (planned.Count < 2) return false;
+        bayFacing = Flat(bayFacing);
+        for (int i = 0; i < planned.Count; i++)
         {
-            var node = roads.Nodes[nodes[k]];
-            if (k > 0 && node.Kind == RoadNodeKind.JunctionExit && roads.Nodes[nodes[k - 1]].Kind == RoadNodeKind.JunctionEntry)
-                AddTurn(roads.Nodes[nodes[k - 1]], node);
-            else
-                AddStraight(node.Position);
-            if (node.Kind == RoadNodeKind.JunctionEntry && node.Junction >= 0)
-            {
-                int turn = 0;
-                if (k + 1 < nodes.Count)
-                {
-                    var h2 = roads.Nodes[nodes[k + 1]].Heading;
-                    float cross = node.Heading.X * h2.Z - node.Heading.Z * h2.X;
-                    turn = cross < -0.5f ? 1 : cross > 0.5f ? -1 : 0;
-                }
-                stops.Add(new Stop(along[^1], node.Junction, node.Heading, roads.Junctions[node.Junction], turn));
-            }
+            var p = planned[i];
+            // The route's end, at or beside the bay, is replaced by this line's own way in.
+            if (i > 0 && DistanceXZ(p, bay) < BayApproach) break;
+            int n = roads.NearestNode(p);
+            bool onNode = i > 0 && n >= 0 && DistanceXZ(roads.Nodes[n].Position, p) < 0.3f;
+            ways.Add(p);
+            wayNodes.Add(onNode ? n : -1);
+            if (onNode) nodes.Add(n);
         }
-        AddStraight(approach);
+        Build(roads, bay, bayFacing, cruise, lateralAccel);
+        return true;
+    }
+
+    /// <summary>The line through <see cref="ways"/>, then into the bay and a little past it, with its stops and limits.</summary>
+    private void Build(RoadGraph roads, Vector3 bay, Vector3 bayFacing, float cruise, float lateralAccel)
+    {
+        Add(ways[0]);
+        for (int k = 1; k < ways.Count; k++)
+        {
+            int id = wayNodes[k];
+            int before = wayNodes[k - 1];
+            if (id >= 0 && before >= 0 && roads.Nodes[id].Kind == RoadNodeKind.JunctionExit && roads.Nodes[before].Kind == RoadNodeKind.JunctionEntry)
+                AddTurn(roads.Nodes[before], roads.Nodes[id]);
+            else
+                AddStraight(ways[k]);
+            if (id < 0) continue;
+            var node = roads.Nodes[id];
+            if (node.Kind != RoadNodeKind.JunctionEntry || node.Junction < 0) continue;
+            int turn = 0;
+            if (k + 1 < ways.Count && wayNodes[k + 1] >= 0)
+            {
+                var h2 = roads.Nodes[wayNodes[k + 1]].Heading;
+                float cross = node.Heading.X * h2.Z - node.Heading.Z * h2.X;
+                turn = cross < -0.5f ? 1 : cross > 0.5f ? -1 : 0;
+            }
+            stops.Add(new Stop(along[^1], node.Junction, node.Heading, roads.Junctions[node.Junction], turn));
+        }
+        AddStraight(bay - bayFacing * BayApproach);
         AddStraight(bay);
         StopAlong = along[^1];
         AddStraight(bay + bayFacing * BayRunOut);
         Limits(cruise, lateralAccel);
-        return true;
     }
 
     /// <summary>
@@ -116,7 +157,11 @@ public sealed class AutopilotRoute
             finderGraph = graph;
         }
         if (start == goal) { into.Add(start); return true; }
-        return finder.FindNodes(roads.Nodes[start].Position, roads.Nodes[goal].Position, into) && into.Count > 0;
+        if (finder.FindNodes(roads.Nodes[start].Position, roads.Nodes[goal].Position, into) && into.Count > 0 && into[0] == start && into[^1] == goal)
+            return true;
+        // A search that joined or left the lanes elsewhere than at the two nodes: the road graph's
+        // own node-to-node search, which only ever follows lanes.
+        return roads.FindPath(start, goal, into);
     }
 
     /// <summary>

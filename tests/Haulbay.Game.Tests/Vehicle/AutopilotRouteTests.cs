@@ -58,6 +58,16 @@ public class AutopilotRouteTests
         // Every junction on the way is a stop line the lights are asked about, in order along the line.
         for (int i = 1; i < route.Stops.Count; i++) Assert.True(route.Stops[i].Along > route.Stops[i - 1].Along);
         Assert.Equal(nodes.Count(n => Roads.Nodes[n].Kind == RoadNodeKind.JunctionEntry), route.Stops.Count);
+
+        // The same way given as world points, as the route guidance plans it (truck, lane nodes,
+        // target), builds the same line: the same stop lines and the same length into the bay.
+        var planned = new List<Vector3> { from };
+        foreach (int n in nodes) planned.Add(Roads.Nodes[n].Position with { Y = 0.35f });
+        planned.Add(bay);
+        var along = new AutopilotRoute();
+        Assert.True(along.PlanAlong(Roads, planned, bay, CityPlan.Forward(bayRot), 9f, 1.2f));
+        Assert.Equal(route.Stops.Select(x => (x.Junction, x.Turn)), along.Stops.Select(x => (x.Junction, x.Turn)));
+        Assert.Equal(route.StopAlong, along.StopAlong, 1);
     }
 
     [Fact]
