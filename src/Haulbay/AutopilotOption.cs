@@ -9,7 +9,7 @@ namespace Haulbay;
 /// The command line's --autopilot (with --drive --job N): when the gameplay scene comes in, an
 /// autopilot takes the wheel and delivers the job through the player's controls. Headless, the
 /// game quits when it is done, with exit code 0 for a delivery and 4 when the autopilot gave up;
-/// in a window the game stays in the city afterwards and the player drives on.
+/// in a window the result window stays open and the game stays in the city: the player drives on.
 /// </summary>
 public static class AutopilotOption
 {
@@ -43,6 +43,8 @@ public static class AutopilotOption
     {
         if (scene.Name != GameScenes.GamePlay || pilot is { IsAlive: true }) return;
         pilot = Autopilot.Attach();
+        // In a window the result stays on screen for the player to read and close.
+        pilot.CloseResultWindow = quitWhenDone;
         pilot.Trace = m => Debug.Log("Autopilot: " + m);
         pilot.Finished += Report;
     }

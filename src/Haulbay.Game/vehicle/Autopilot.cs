@@ -52,6 +52,9 @@ public sealed class Autopilot : Component
     /// <summary>Gain of speed, m/s², above which the throttle eases off.</summary>
     public float MaxAccel = 0.8f;
 
+    /// <summary>Whether it closes the result window with its continue button when done; false leaves it open for the player.</summary>
+    public bool CloseResultWindow = true;
+
     /// <summary>Half the truck's length ahead of its origin, metres.</summary>
     private const float NoseAhead = 2.9f;
 
@@ -524,7 +527,7 @@ public sealed class Autopilot : Component
                 Log.Unloaded(Pool.User?.Money ?? 0f);
                 if (handbrake is { active: false }) handbrake.PerformClick();
             }
-            if (phaseTime > 1f && Click(window.btnContinue))
+            if (!CloseResultWindow || (phaseTime > 1f && Click(window.btnContinue)))
             {
                 Enter(Phase.Done);
                 Finished?.Invoke(this);
