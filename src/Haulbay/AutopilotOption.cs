@@ -56,8 +56,8 @@ public static class AutopilotOption
         Console.WriteLine(p.Current == Autopilot.Phase.Done
             ? string.Format(c, "autopilot: job {0} delivered in {1:F0} s over {2:F0} m; cargo lost {3:F1} %; kerb {4:F1} s; impacts {5}; stand-offs {6}; paid {7:F0} ({8:F0} for the cargo, bonus {9:F0})",
                 log.Job?.JobID, log.Seconds, log.Distance, log.LostShare * 100f, log.KerbSeconds, log.Impacts, log.StandOffs, log.Pay, log.CargoPay, log.Bonus)
-            : string.Format(c, "autopilot: job {0} not delivered: {1} (after {2:F0} s, {3:F0} m, {4} stand-offs)",
-                log.Job?.JobID, p.FailReason, log.Seconds, log.Distance, log.StandOffs));
+            : string.Format(c, "autopilot: {0} not delivered: {1} (after {2:F0} s, {3:F0} m, {4} stand-offs)",
+                log.Job is { } job ? "job " + job.JobID.ToString(c) : "no job", p.FailReason, log.Seconds, log.Distance, log.StandOffs));
         if (quitWhenDone) Application.Quit();
     }
 }
