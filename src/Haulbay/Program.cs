@@ -52,5 +52,8 @@ HouseAds.Configure(args);
 if (options.Extra.TryGetValue("--open", out var openOnStart)) MainMenuScene.OpenOnStart = openOnStart;
 SceneManager.LoadSceneAsync(SceneManager.IsRegistered(GameScenes.Launcher) ? GameScenes.Launcher : GameScenes.Login);
 AutopilotOption.Arm(options);
+// After a long idle on the main menu the game shows a job driven by the autopilot; not headless
+// (soak runs idle on the menu on purpose) and not in runs that drive a job themselves.
+if (!options.Autopilot && !options.Headless) AttractMode.Enable();
 host.Run(options.Frames);
 return AutopilotOption.ExitCode(options);

@@ -52,6 +52,9 @@ public sealed class Autopilot : Component
     /// <summary>Gain of speed, m/s², above which the throttle eases off.</summary>
     public float MaxAccel = 0.8f;
 
+    /// <summary>Whether it unloads in the end circle; false stops there (a show drive that must not pay).</summary>
+    public bool UnloadAtEnd = true;
+
     /// <summary>Whether it closes the result window with its continue button when done; false leaves it open for the player.</summary>
     public bool CloseResultWindow = true;
 
@@ -519,6 +522,12 @@ public sealed class Autopilot : Component
     private void Unloading()
     {
         Hold(Time.DeltaTime);
+        if (!UnloadAtEnd)
+        {
+            Enter(Phase.Done);
+            Finished?.Invoke(this);
+            return;
+        }
         var window = gm!.canvasJobDone;
         if (window?.Window is { ActiveSelf: true })
         {
