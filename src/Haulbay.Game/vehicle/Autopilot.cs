@@ -277,8 +277,6 @@ public sealed class Autopilot : Component
         return MathF.Min(v, MathF.Max(0.8f, 0.5f * d));
     }
 
-    private Vector3 Forward() => Vector3.Transform(Vector3.UnitZ, car!.Rigidbody!.Rotation);
-
     /// <summary>
     /// Distance to where the truck's origin must stop for the next junction, or MaxValue: a red
     /// light (or an amber one it can still stop for), or, where there is no light, a junction
