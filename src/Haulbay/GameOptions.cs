@@ -38,6 +38,9 @@ public sealed class GameOptions
     /// <summary>Quality level 0..5 to start with; null keeps the stored choice.</summary>
     public int? Quality { get; private set; }
 
+    /// <summary>With --drive --job N: the autopilot delivers the job through the player's controls.</summary>
+    public bool Autopilot { get; private set; }
+
     /// <summary>Options this build does not know, kept for the parts that read them.</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -60,6 +63,9 @@ public sealed class GameOptions
           --quality N            quality level 0 (fastest) .. 5 (best)
           --drive                start driving at once with the selected truck (skips the menus)
           --job N                with --drive: job N waits at its start circle
+          --autopilot            with --drive --job N: the autopilot drives the job to the
+                                 result window; with --headless the game then quits (exit
+                                 code 0 delivered, 4 not), in a window it stays
           --time H               the city's clock starts at hour H (0 to 24, e.g. 22 for night)
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
           --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
@@ -86,6 +92,7 @@ public sealed class GameOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--fast": o.Fast = true; break;
+                case "--autopilot": o.Autopilot = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--account-url":
                     var url = Value();

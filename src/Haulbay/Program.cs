@@ -10,6 +10,7 @@ try
 {
     options = GameOptions.Parse(args);
     if (options.Extra.ContainsKey("--drive")) DriveStart.Request(DriveOption.Job(options));
+    AutopilotOption.Validate(options);
     WeatherController.StartTimeOverride = options.StartTime;
 }
 catch (ArgumentException e)
@@ -60,5 +61,9 @@ if (options.Extra.TryGetValue("--open", out var openOnStart)) MainMenuScene.Open
 // A first-run hint for the window; screenshots (pictures of the screens for their own sake) go without it.
 if (!options.Headless && options.Screenshot == null) FullScreenHint.Install();
 SceneManager.LoadSceneAsync(SceneManager.IsRegistered(GameScenes.Launcher) ? GameScenes.Launcher : GameScenes.Login);
+AutopilotOption.Arm(options);
+// After a long idle on the main menu the game shows a job driven by the autopilot; not headless
+// (soak runs idle on the menu on purpose) and not in runs that drive a job themselves.
+if (!options.Autopilot && !options.Headless) AttractMode.Enable();
 host.Run(options.Frames);
-return 0;
+return AutopilotOption.ExitCode(options);
