@@ -117,7 +117,13 @@ public sealed class Autopilot : Component
     private enum HeldBy { None, Light, Junction, Traffic, Stop }
 
     /// <summary>Adds an autopilot to the active scene; it starts on the next frame.</summary>
-    public static Autopilot Attach() => new GameObject("Autopilot").AddComponent<Autopilot>();
+    public static Autopilot Attach()
+    {
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        // The route the player is shown, so the autopilot proves that route drives.
+        pilot.PlannedRoute = static () => FindObjectOfType<Gps>()?.PlannedRoute ?? [];
+        return pilot;
+    }
 
     protected override void Update()
     {
@@ -197,7 +203,8 @@ public sealed class Autopilot : Component
         var heading = Vector3.Transform(Vector3.UnitZ, body.Rotation);
         segment = 0;
         var planned = PlannedRoute?.Invoke();
-        bool ok = planned is { Count: >= 2 }
+        // Only a route that ends at this leg's bay (the guidance may still show the last leg's).
+        bool ok = planned is { Count: >= 2 } && Vector2.Distance(new(planned[^1].X, planned[^1].Z), new(bay.X, bay.Z)) < 20f
             ? Route.PlanAlong(roads!.Graph, planned, bay, facing, CruiseSpeed, LateralAccel)
             : Route.Plan(roads!.Graph, body.Position, heading, bay, facing, CruiseSpeed, LateralAccel);
         Trace?.Invoke($"plan from {body.Position.X:F1},{body.Position.Z:F1} to {bay.X:F1},{bay.Z:F1}: {(ok ? Route.StopAlong.ToString("F0") + " m over " + Route.Nodes.Count + " nodes" : "none")}");
