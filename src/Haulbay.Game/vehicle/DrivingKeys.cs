@@ -52,6 +52,7 @@ public class DrivingKeys : Component
 
     private float sentGas, sentBrake, sentSteer;
     private Haulbay.Vehicles.CarController? car;
+    private float keySteer;
     private float keyGas, keyBrake;
     private Control? lastLayout;
     private bool backWasDown, backChorded;
@@ -111,6 +112,19 @@ public class DrivingKeys : Component
         return held ? MathF.Min(1f, level + dt / rise) : MathF.Max(0f, level - dt / fall);
     }
 
+    /// <summary>Seconds a held steering key takes to turn the wheel from straight to its limit, and to come back once let go.</summary>
+    public const float SteerRise = 0.45f, SteerReturn = 0.2f;
+
+    /// <summary>The key steering one frame on: toward the held side at the rise rate, back (or across) at the return rate.</summary>
+    public static float SteerRamp(float level, float target, float dt)
+    {
+        bool back = target == 0f || MathF.Sign(target) != MathF.Sign(level) && level != 0f;
+        float rate = dt / (back ? SteerReturn : SteerRise);
+        if (level < target) return MathF.Min(target, level + rate);
+        if (level > target) return MathF.Max(target, level - rate);
+        return level;
+    }
+
     /// <summary>Speed (km/h) above which a held steering key no longer turns the wheel to full lock.</summary>
     public const float KeySteerFullLockUpTo = 10f;
 
@@ -152,14 +166,15 @@ public class DrivingKeys : Component
         float padBrake = Trigger(GamepadAxis.LeftTrigger);
         float gas = MathF.Max(keyGas, padGas);
         float brake = MathF.Max(keyBrake, padBrake);
-        float steer = 0f;
-        if (bindings.Held(DriveAction.SteerLeft)) steer -= 1f;
-        if (bindings.Held(DriveAction.SteerRight)) steer += 1f;
-        // A key is all or nothing: at speed full lock swings the truck round far more than a turn
-        // needs and throws the load, so a held key turns the wheel less the faster the truck goes.
-        // The stick is the player's own measure and passes as it stands.
-        if (steer != 0f) steer *= KeySteerLimit(Speed());
-        else steer = Stick();
+        float keyTarget = 0f;
+        if (bindings.Held(DriveAction.SteerLeft)) keyTarget -= 1f;
+        if (bindings.Held(DriveAction.SteerRight)) keyTarget += 1f;
+        keySteer = SteerRamp(keySteer, keyTarget, dt);
+        // A key is all or nothing, so the wheel turns in over a moment (a tap turns it part way),
+        // comes back straight quicker, and a held key turns it less the faster the truck goes:
+        // at speed full lock swings the truck round far more than a turn needs and throws the
+        // load. The stick is the player's own measure and passes as it stands.
+        float steer = keySteer != 0f ? keySteer * KeySteerLimit(Speed()) : Stick();
 
         if (gas > 0f || brake > 0f || steer != 0f) touchControls?.StepAside();
 

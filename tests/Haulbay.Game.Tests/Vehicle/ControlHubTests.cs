@@ -33,7 +33,6 @@ public class ControlHubTests
 
     [Theory]
     [InlineData(Device.Touch)]    // the right arrow of the arrow layout
-    [InlineData(Device.Keyboard)] // D
     [InlineData(Device.Gamepad)]  // left stick full right
     public void ArrowLayout_SteerFromRest_ApproachesByATenthPerFrame(Device device)
     {
@@ -45,6 +44,18 @@ public class ControlHubTests
         Assert.Equal(0.271f, seen[2], 5);
     }
 
+    [Fact]
+    public void SteerKey_Held_TurnsTheWheelInOverAMomentThroughTheLayoutSmoothing()
+    {
+        using var rig = new DrivingRig();
+        var seen = SteerRight(rig, Device.Keyboard, 60);
+        // Slower than the arrow's own tenth a frame: the key itself turns in over a moment.
+        Assert.InRange(seen[0], 0f, 0.01f);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the wheel went back at frame {i}");
+        int full = (int)MathF.Ceiling((DrivingKeys.SteerRise + 0.4f) * 60f);
+        Assert.True(seen[Math.Min(full, seen.Count - 1)] > 0.9f, $"only {seen[^1]} after {seen.Count} frames");
+    }
+
     [Theory]
     [InlineData(Device.Touch)]
     [InlineData(Device.Keyboard)]
@@ -52,7 +63,7 @@ public class ControlHubTests
     public void ArrowLayout_SteerReleased_PassesZeroNextFrame(Device device)
     {
         using var rig = new DrivingRig();
-        SteerRight(rig, device, 10);
+        SteerRight(rig, device, device == Device.Keyboard ? 60 : 10);
         Assert.True(rig.Hub.Steer > 0.5f);
         switch (device)
         {
@@ -62,7 +73,8 @@ public class ControlHubTests
             case Device.Keyboard: rig.Host.Input.SetKey(Key.D, false); break;
             case Device.Gamepad: rig.Host.Input.SetGamepadAxis(GamepadAxis.LeftX, 0f); break;
         }
-        // The keys are read after the layout in a frame, so allow one frame for them to arrive.
+        // A key lets the wheel come back over a fifth of a second; the others at once.
+        if (device == Device.Keyboard) rig.Host.StepSeconds(DrivingKeys.SteerReturn);
         rig.Host.StepFrames(2);
         Assert.Equal(0f, rig.Hub.Steer);
     }
@@ -209,6 +221,8 @@ public class ControlHubTests
             if (keyboard) rig.Host.Input.SetKey(Key.A, true);
             else c.joystick!.SetExternal(0.7f);
             rig.Host.StepFrames(2);
+            // A held key turns the widget in over a moment, then stands at full lock.
+            if (keyboard) rig.Host.StepSeconds(DrivingKeys.SteerRise);
             Assert.Equal(keyboard ? -1f : 0.7f, rig.Hub.Steer);
         }
         else
