@@ -7,10 +7,11 @@ using Haulbay.Engine.Net;
 namespace Controller;
 
 /// <summary>
-/// What the game keeps beside each profile for the account service, in one small file next to
-/// the profile file (its name plus ".sync"), owner-only (0600 on Unix) because it holds the
-/// device key: per identity, the change count, what the profile looked like when last counted,
-/// and the device key once the service gave one. The profile file itself keeps its format.
+/// What the game keeps beside each profile for the account service; the profile file itself keeps
+/// its format. Per identity: the change count and what the profile looked like when last counted,
+/// in the stored preferences (written out at once); and the device key once the service gave
+/// one, in its own file next to the profile file (its name plus ".key"), owner-only (0600 on
+/// Unix) and made only when there is a key.
 ///
 /// The change count goes up by one whenever a profile reaches the store (or a request) with
 /// other money, coins, experience, deliveries, trucks, name or tag than when last counted; a
@@ -20,24 +21,19 @@ namespace Controller;
 /// </summary>
 public static class SyncState
 {
-    /// <summary>The file's stored form.</summary>
-    public sealed class Record
+    /// <summary>The key file's stored form: device key by identity.</summary>
+    public sealed class KeyRecord
     {
-        public Dictionary<string, Entry>? Profiles;
+        public Dictionary<string, string>? Keys;
     }
 
-    /// <summary>One identity's counter, last counted look and device key.</summary>
-    public sealed class Entry
-    {
-        public long Changes;
-        public string? Seen;
-        public string? DeviceKey;
-    }
+    private const string changes_pref = "account.changes.";
+    private const string seen_pref = "account.seen.";
 
     private static readonly object gate = new();
 
-    /// <summary>The state file of the profile file <paramref name="profileFile"/> (a name in the data folder).</summary>
-    public static string FileFor(string profileFile) => profileFile + ".sync";
+    /// <summary>The key file of the profile file <paramref name="profileFile"/> (a name in the data folder).</summary>
+    public static string FileFor(string profileFile) => profileFile + ".key";
 
     /// <summary>
     /// The change count of <paramref name="user"/>, first counting it as a change when it differs
@@ -49,20 +45,16 @@ public static class SyncState
             return 0;
         lock (gate)
         {
-            var state = Load(profileFile);
             string seen = Look(user);
-            if (!state.TryGetValue(uuid, out var entry))
+            if (!PlayerPrefs.HasKey(seen_pref + uuid))
             {
-                state[uuid] = entry = new Entry { Changes = 0, Seen = seen };
-                Save(profileFile, state);
+                Store(uuid, 0, seen);
+                return 0;
             }
-            else if (entry.Seen != seen)
-            {
-                entry.Changes++;
-                entry.Seen = seen;
-                Save(profileFile, state);
-            }
-            return entry.Changes;
+            long changes = Peek(profileFile, uuid);
+            if (PlayerPrefs.GetString(seen_pref + uuid) != seen)
+                Store(uuid, ++changes, seen);
+            return changes;
         }
     }
 
@@ -72,7 +64,9 @@ public static class SyncState
         if (uuid is null)
             return 0;
         lock (gate)
-            return Load(profileFile).TryGetValue(uuid, out var e) ? e.Changes : 0;
+        {
+            return long.TryParse(PlayerPrefs.GetString(changes_pref + uuid, "0"), NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : 0;
+        }
     }
 
     /// <summary>Records <paramref name="user"/> as counted at <paramref name="changes"/>: the game has taken over (or merged into) the service's copy.</summary>
@@ -81,14 +75,16 @@ public static class SyncState
         if (user.UUID is not { } uuid)
             return;
         lock (gate)
-        {
-            var state = Load(profileFile);
-            if (!state.TryGetValue(uuid, out var entry))
-                state[uuid] = entry = new Entry();
-            entry.Changes = changes;
-            entry.Seen = Look(user);
-            Save(profileFile, state);
-        }
+            Store(uuid, changes, Look(user));
+    }
+
+    // Written out at once: a count that fell back after a crash would let the service's money
+    // win over changes made later on this device.
+    private static void Store(string uuid, long changes, string seen)
+    {
+        PlayerPrefs.SetString(changes_pref + uuid, changes.ToString(CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(seen_pref + uuid, seen);
+        PlayerPrefs.Save();
     }
 
     /// <summary>The device key the service gave <paramref name="uuid"/>, or none.</summary>
@@ -97,7 +93,7 @@ public static class SyncState
         if (uuid is null)
             return null;
         lock (gate)
-            return Load(profileFile).TryGetValue(uuid, out var e) ? e.DeviceKey : null;
+            return LoadKeys(profileFile).TryGetValue(uuid, out var key) ? key : null;
     }
 
     /// <summary>Keeps the device key the service gave <paramref name="uuid"/>; false when it could not be written (logged, never the key).</summary>
@@ -105,11 +101,9 @@ public static class SyncState
     {
         lock (gate)
         {
-            var state = Load(profileFile);
-            if (!state.TryGetValue(uuid, out var entry))
-                state[uuid] = entry = new Entry();
-            entry.DeviceKey = key;
-            return Save(profileFile, state);
+            var keys = LoadKeys(profileFile);
+            keys[uuid] = key;
+            return SaveKeys(profileFile, keys);
         }
     }
 
@@ -132,37 +126,36 @@ public static class SyncState
 
     private static string PathOf(string profileFile) => Application.PersistentDataPath + "/" + FileFor(profileFile);
 
-    private static Dictionary<string, Entry> Load(string profileFile)
+    private static Dictionary<string, string> LoadKeys(string profileFile)
     {
         string path = PathOf(profileFile);
         try
         {
             if (!File.Exists(path))
-                return new Dictionary<string, Entry>(StringComparer.Ordinal);
-            var record = HttpJson.FromJson<Record>(File.ReadAllText(path, Encoding.UTF8));
-            if (record?.Profiles is { } profiles)
-                return new Dictionary<string, Entry>(profiles, StringComparer.Ordinal);
+                return new Dictionary<string, string>(StringComparer.Ordinal);
+            var record = HttpJson.FromJson<KeyRecord>(File.ReadAllText(path, Encoding.UTF8));
+            if (record?.Keys is { } keys)
+                return new Dictionary<string, string>(keys, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            // An unreadable state file costs the counts (the service's copy then wins the money
-            // once) and the key (writes are refused until the player's data comes back); the
-            // profile itself is untouched.
-            Debug.LogError("Sync state could not be read (" + e.GetType().Name + "); counting from 0");
+            // Without its key this device's writes are refused until the file is readable again;
+            // the file is not written over here, and the profile itself is untouched.
+            Debug.LogError("Device key file could not be read (" + e.GetType().Name + ")");
         }
-        return new Dictionary<string, Entry>(StringComparer.Ordinal);
+        return new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
     // Written whole through a temporary file created owner-only, then renamed over the old one,
     // so the key is never readable by others, not even for a moment, and a failed write leaves
     // the old file whole.
-    private static bool Save(string profileFile, Dictionary<string, Entry> state)
+    private static bool SaveKeys(string profileFile, Dictionary<string, string> keys)
     {
         string path = PathOf(profileFile);
         string tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         try
         {
-            var bytes = HttpJson.ToUtf8(new Record { Profiles = state });
+            var bytes = HttpJson.ToUtf8(new KeyRecord { Keys = keys });
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
                 options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -180,7 +173,7 @@ public static class SyncState
         {
             try { File.Delete(tmp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            Debug.LogError("Sync state could not be written: " + e.Message);
+            Debug.LogError("Device key file could not be written: " + e.Message);
             return false;
         }
     }
