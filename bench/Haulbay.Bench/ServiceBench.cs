@@ -12,7 +12,8 @@ namespace Haulbay.Bench;
 /// The account service under load: many game clients syncing at once over loopback. Prints syncs
 /// per second and latency beside an endpoint that reads the same body and touches no database, on
 /// the same server in the same run, and counts acknowledged writes that the database does not
-/// hold when read back after the service has stopped (must be 0).
+/// hold when read back after the service has stopped (must be 0). A last phase has two devices
+/// writing each profile at once; what either had acknowledged must be there as well.
 /// </summary>
 public sealed class ServiceBench : IBenchmark
 {
@@ -56,26 +57,41 @@ public sealed class ServiceBench : IBenchmark
         var service = await AccountServiceHost.StartAsync(options);
         string runTag = Guid.NewGuid().ToString("N")[..8];
         var uuids = Enumerable.Range(0, clients).Select(c => $"bench-{runTag}-{c:D3}").ToArray();
+        // Two devices per shared profile: clients 2p and 2p+1 write profile p.
+        var shared = Enumerable.Range(0, clients / 2).Select(p => $"bench-{runTag}-two-{p:D3}").ToArray();
         var lastAcked = new int[clients];
-        Phase empty, sync;
+        var twoAcked = new int[clients];
+        Phase empty, sync, two;
         using (var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan }))
         {
             var emptyUri = new Uri(service.BaseUrl + "/_bench/empty");
             var syncUri = new Uri(service.ApiUrl + "/account/sync");
 
+            // Every profile's first store gives it its device key, as for a game on its first
+            // start; later syncs carry it. Not timed.
+            var keys = await FirstStoreAsync(http, syncUri, uuids);
+            var sharedKeys = await FirstStoreAsync(http, syncUri, shared);
+            var warm = Enumerable.Range(0, clients).Select(c => $"warm-{runTag}-{c}").ToArray();
+            var warmKeys = await FirstStoreAsync(http, syncUri, warm);
+
             // Warm-up: connections, JIT, the database's first pages. Warm-up writes use other
             // identities, so they do not count below.
-            await RunPhaseAsync(http, emptyUri, clients, Math.Min(perClient, 50), (c, k) => Body($"warm-{runTag}-{c}", k), null);
-            await RunPhaseAsync(http, syncUri, clients, Math.Min(perClient, 50), (c, k) => Body($"warm-{runTag}-{c}", k), null);
+            await RunPhaseAsync(http, emptyUri, clients, Math.Min(perClient, 50), (c, k) => Body(warm[c], k, k, warmKeys[c], 102), null);
+            await RunPhaseAsync(http, syncUri, clients, Math.Min(perClient, 50), (c, k) => Body(warm[c], k, k, warmKeys[c], 102), null);
 
-            empty = await RunPhaseAsync(http, emptyUri, clients, perClient, (c, k) => Body(uuids[c], k), null);
-            sync = await RunPhaseAsync(http, syncUri, clients, perClient, (c, k) => Body(uuids[c], k), lastAcked);
+            empty = await RunPhaseAsync(http, emptyUri, clients, perClient, (c, k) => Body(uuids[c], k, k, keys[c], 102), null);
+            sync = await RunPhaseAsync(http, syncUri, clients, perClient, (c, k) => Body(uuids[c], k, k, keys[c], 102), lastAcked);
+            // Both devices of a profile sync at once, each its own run of deliveries (device 0
+            // even counts, device 1 odd) and its own truck; the other's newer copy comes back as
+            // a pull, which is expected here.
+            two = await RunPhaseAsync(http, syncUri, clients & ~1, perClient,
+                (c, k) => Body(shared[c / 2], 2 * k + c % 2, 2 * k + c % 2, sharedKeys[c / 2], 201 + c % 2), twoAcked);
         }
         await service.DisposeAsync();
 
         // Read back through a store of its own, after the service has closed its database.
-        long lost = 0;
-        int behind = 0;
+        long lost = 0, twoLost = 0;
+        int behind = 0, twoBehind = 0;
         IAccountStore reader = postgres ? new PostgresAccountStore(db, TimeProvider.System) : new SqliteAccountStore(db, TimeProvider.System);
         await using (reader)
         {
@@ -90,6 +106,21 @@ public sealed class ServiceBench : IBenchmark
                     lost += Math.Max(1, lastAcked[c] - have);
                 }
             }
+            for (int p = 0; p < shared.Length; p++)
+            {
+                // The furthest acknowledged delivery of either device, and both devices' trucks.
+                int acked = Math.Max(twoAcked[2 * p] == 0 ? 0 : 2 * twoAcked[2 * p], twoAcked[2 * p + 1] == 0 ? 0 : 2 * twoAcked[2 * p + 1] + 1);
+                var stored = await reader.FindProfileAsync(shared[p], CancellationToken.None);
+                int have = stored?.JobTaken ?? 0;
+                bool trucks = stored is not null
+                    && (twoAcked[2 * p] == 0 || stored.Inventory.Contains(201))
+                    && (twoAcked[2 * p + 1] == 0 || stored.Inventory.Contains(202));
+                if (have < acked || !trucks)
+                {
+                    twoBehind++;
+                    twoLost += Math.Max(1, acked - have);
+                }
+            }
         }
         if (tempDir is not null)
             Directory.Delete(tempDir, recursive: true);
@@ -98,9 +129,26 @@ public sealed class ServiceBench : IBenchmark
         Console.WriteLine($"  sync           : {sync.PerSecond,9:N0} req/s   p50 {sync.P50Ms,6:F2} ms   p99 {sync.P99Ms,6:F2} ms   failures {sync.Failures}, unexpected pulls {sync.Pulls}");
         Console.WriteLine($"  sync / empty   : {sync.PerSecond / empty.PerSecond:P0} of the empty endpoint's rate, p99 x{sync.P99Ms / empty.P99Ms:F1}");
         Console.WriteLine($"  writes lost    : {lost} ({behind} of {clients} profiles behind their last acknowledged sync)");
+        Console.WriteLine($"  two devices    : {two.PerSecond,9:N0} req/s   p50 {two.P50Ms,6:F2} ms   p99 {two.P99Ms,6:F2} ms   failures {two.Failures}, pulls {two.Pulls}");
+        Console.WriteLine($"  two dev. lost  : {twoLost} ({twoBehind} of {shared.Length} shared profiles behind a device's last acknowledged sync or missing a truck)");
         if (!postgres)
             Console.WriteLine($"  target         : >= 5000 syncs/s on SQLite: {(sync.PerSecond >= 5000 ? "met" : "NOT met")}");
-        return lost == 0 && sync.Failures == 0 && sync.Pulls == 0 && empty.Failures == 0 ? 0 : 1;
+        return lost == 0 && twoLost == 0 && sync.Failures == 0 && sync.Pulls == 0 && two.Failures == 0 && empty.Failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Stores each profile once and returns the device key each was given.</summary>
+    private static async Task<string[]> FirstStoreAsync(HttpClient http, Uri syncUri, string[] uuids)
+    {
+        var keys = new string[uuids.Length];
+        for (int i = 0; i < uuids.Length; i++)
+        {
+            using var content = new StringContent(Body(uuids[i], 0, 0, null, null), Encoding.UTF8, "application/json");
+            using var response = await http.PostAsync(syncUri, content);
+            response.EnsureSuccessStatusCode();
+            using var doc = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync());
+            keys[i] = doc.RootElement.TryGetProperty("DeviceKey", out var key) ? key.GetString()! : throw new InvalidDataException("no device key in the first answer");
+        }
+        return keys;
     }
 
     private readonly record struct Phase(double PerSecond, double P50Ms, double P99Ms, int Failures, int Pulls);
@@ -157,7 +205,14 @@ public sealed class ServiceBench : IBenchmark
 
     private static float ExpFor(int jobs) => 1 + jobs * 1.25f;
 
-    /// <summary>A sync body as the game sends it after its <paramref name="jobs"/>-th delivery.</summary>
-    private static string Body(string uuid, int jobs) => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"Version\":11,\"User\":{{\"UUID\":\"{uuid}\",\"Username\":\"u{jobs % 100000:D5}\",\"Tag\":\"0420\",\"Money\":{jobs * 101.33f:R},\"Coin\":{jobs * 0.23f:R},\"Exp\":{ExpFor(jobs):R},\"JobTaken\":{jobs},\"Rating\":0,\"Inventory\":[101,102]}}}}");
+    /// <summary>
+    /// A sync body as the game sends it after its <paramref name="jobs"/>-th delivery, with its
+    /// change count, device key and a second truck.
+    /// </summary>
+    private static string Body(string uuid, int jobs, long changes, string? key, int? truck)
+    {
+        string user = string.Create(CultureInfo.InvariantCulture,
+            $"{{\"UUID\":\"{uuid}\",\"Username\":\"u{jobs % 100000:D5}\",\"Tag\":\"0420\",\"Money\":{jobs * 101.33f:R},\"Coin\":{jobs * 0.23f:R},\"Exp\":{ExpFor(jobs):R},\"JobTaken\":{jobs},\"Rating\":0,\"Inventory\":[101{(truck is { } t ? "," + t : "")}],\"Changes\":{changes}}}");
+        return "{\"Version\":11,\"User\":" + user + (key is null ? "}" : ",\"DeviceKey\":\"" + key + "\"}");
+    }
 }

@@ -69,11 +69,17 @@ public sealed partial class AccountServiceHostTests : ServiceTestBase
         await svc.RedeemAsync(uuid, code, hash);
         await svc.RedeemAsync(uuid, code, hash);
         await svc.PostAsync("sync", Bodies.Sync(p with { Money = -5 }));
+        // Refused for a wrong device key: counted, and neither key is written down.
+        string wrong = Convert.ToBase64String(new byte[32]);
+        await svc.PostAsync("sync", Bodies.Sync(p, wrong));
+        svc.Clock.Advance(TimeSpan.FromMinutes(2));
+        await svc.PostAsync("sync", Bodies.Sync(p, wrong));
 
         var lines = capture.Lines.ToArray();
         Assert.Contains(lines, l => l.Contains("listening", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("gift", StringComparison.Ordinal));
-        foreach (var secret in new[] { uuid, key, hash })
+        Assert.Contains(lines, l => l.Contains("device key", StringComparison.Ordinal));
+        foreach (var secret in new[] { uuid, key, hash, svc.DeviceKeys[uuid], wrong })
             Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
     }
 

@@ -11,11 +11,15 @@ public static class Bodies
         "{\"UUID\":" + Str(p.UUID) + ",\"Username\":" + Str(p.Username) + ",\"Tag\":" + Str(p.Tag)
         + ",\"Money\":" + Num(p.Money) + ",\"Coin\":" + Num(p.Coin) + ",\"Exp\":" + Num(p.Exp)
         + ",\"JobTaken\":" + p.JobTaken.ToString(CultureInfo.InvariantCulture) + ",\"Rating\":" + Num(p.Rating)
-        + ",\"Inventory\":[" + string.Join(",", p.Inventory.Select(i => i.ToString(CultureInfo.InvariantCulture))) + "]}";
+        + ",\"Inventory\":[" + string.Join(",", p.Inventory.Select(i => i.ToString(CultureInfo.InvariantCulture))) + "]"
+        // A game that counts its changes sends the count; an older one sends no such member.
+        + (p.Changes != 0 ? ",\"Changes\":" + p.Changes.ToString(CultureInfo.InvariantCulture) : "") + "}";
 
-    public static string Login(ProfileRecord p) => "{\"User\":" + User(p) + ",\"Version\":11}";
+    public static string Login(ProfileRecord p, string? deviceKey = null) => "{\"User\":" + User(p) + ",\"Version\":11" + Key(deviceKey) + "}";
 
-    public static string Sync(ProfileRecord p) => "{\"Version\":11,\"User\":" + User(p) + "}";
+    public static string Sync(ProfileRecord p, string? deviceKey = null) => "{\"Version\":11,\"User\":" + User(p) + Key(deviceKey) + "}";
+
+    private static string Key(string? deviceKey) => deviceKey is null ? "" : ",\"DeviceKey\":" + Str(deviceKey);
 
     public static string Redeem(string uuid, string code, string hash) =>
         "{\"UUID\":" + Str(uuid) + ",\"Code\":" + Str(code) + ",\"HashReq\":" + Str(hash) + "}";

@@ -19,74 +19,77 @@ public abstract class ProfileRuleTests : ServiceTestBase
     }
 
     [Theory]
-    // a reinstall logs in again with a fresh profile under the same identity
-    [InlineData(0, 1f)]
-    // the same progress: the service's copy (with its money and trucks) is handed back
-    [InlineData(7, 80.25f)]
-    // more experience but fewer deliveries: the service's copy is still ahead
-    [InlineData(6, 90f)]
-    public async Task Login_KnownUuid_AnswersOneWithStoredProfileAndKeepsIt(int sentJobs, float sentExp)
+    [MemberData(nameof(Endpoints))]
+    public async Task Write_KnownProfile_StoresAndAnswersTheMerge(string endpoint)
     {
+        // Every case of the merge, through each endpoint: the stored copy is put in place first,
+        // then the device's copy arrives.
         await using var svc = await StartAsync();
-        var first = Bodies.Profile(Bodies.NewUuid(), jobs: 7, exp: 80.25f, money: 5000) with { Inventory = [101, 102], Rating = 4.5f };
+        foreach (var row in MergeCases.All)
+        {
+            var (name, storedCase, sentCase, expectedCase) = row.Data;
+            string uuid = Bodies.NewUuid();
+            var stored = storedCase with { UUID = uuid };
+            var sent = sentCase with { UUID = uuid };
+            var expected = expectedCase with { UUID = uuid };
+            await svc.Store.UpdateProfileAsync(uuid, _ => new ProfileDecision<int>(stored, 0), TestContext.Current.CancellationToken);
+
+            var answer = endpoint switch
+            {
+                "login" => await svc.LoginAsync(sent),
+                "sync" => await svc.SyncAsync(sent),
+                _ => await svc.SimpleSyncAsync(sent),
+            };
+
+            Assert.Equal(1, (int)answer["Result"]!);
+            if (endpoint != "login")
+                Assert.True(!expected.SameAs(sent) == (bool)answer["Pull"]!, $"{endpoint}, {name}: Pull is {answer["Pull"]}");
+            AssertAnswered(expected, answer["User"]!.AsObject());
+            AssertStored(expected, await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken));
+        }
+    }
+
+    public static TheoryData<string> Endpoints => ["login", "sync", "simple_sync"];
+
+    [Fact]
+    public async Task Sync_TwoDevicesAlternatingOfflinePlay_TheServiceEndsWithEverything()
+    {
+        // The same profile on two devices, in turn: sync (taking over a pulled copy), play
+        // offline, sync again at the next start. Nothing either device did may be lost.
+        await using var svc = await StartAsync();
+        string uuid = Bodies.NewUuid();
+        var first = Bodies.Profile(uuid, jobs: 0, exp: 1f, money: 1000f) with { Changes = 0 };
         await svc.LoginAsync(first);
-        var fresh = Bodies.Profile(first.UUID, jobs: sentJobs, exp: sentExp, money: 0, coin: 0);
+        var devices = new[] { first, first };
+        for (int turn = 0; turn < 4; turn++)
+        {
+            var device = devices[turn % 2];
+            device = await SyncAndTakeOverAsync(svc, device);
+            var trucks = turn == 1 ? [.. device.Inventory, 102] : device.Inventory;
+            float gift = turn == 2 ? 1000.33f : 0f;
+            device = device with { JobTaken = device.JobTaken + 1, Exp = device.Exp + 5f, Money = device.Money + 200f + gift - (turn == 1 ? 400f : 0f), Inventory = trucks, Changes = device.Changes + 2 };
+            devices[turn % 2] = await SyncAndTakeOverAsync(svc, device);
+        }
 
-        var answer = await svc.LoginAsync(fresh);
-
-        Assert.Equal(["Result", "User"], ServiceUnderTest.Members(answer));
-        Assert.Equal(1, (int)answer["Result"]!);
-        AssertAnswered(first, answer["User"]!.AsObject());
-        AssertStored(first, await svc.Store.FindProfileAsync(first.UUID, TestContext.Current.CancellationToken));
+        var stored = await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken);
+        Assert.NotNull(stored);
+        Assert.Equal(4, stored.JobTaken);
+        Assert.Equal(21f, stored.Exp);
+        Assert.Equal(1000f + 200f + (200f - 400f) + (200f + 1000.33f) + 200f, stored.Money, 0.01f);
+        Assert.Equal([101, 102], stored.Inventory);
     }
 
-    [Theory]
-    // the device has more deliveries (it played on while its first login failed)
-    [InlineData(7, 80.25f, 9, 95f)]
-    // as many deliveries and more experience
-    [InlineData(7, 80.25f, 7, 81f)]
-    public async Task Login_KnownUuidWithDeviceAhead_StoresAndAnswersTheDevicesProfile(int storedJobs, float storedExp, int sentJobs, float sentExp)
+    private static async Task<ProfileRecord> SyncAndTakeOverAsync(ServiceUnderTest svc, ProfileRecord device)
     {
-        // Answering the older copy with Result 1 would make the game replace its further profile.
-        await using var svc = await StartAsync();
-        string uuid = Bodies.NewUuid();
-        await svc.SimpleSyncAsync(Bodies.Profile(uuid, storedJobs, storedExp, money: 5000));
-        var device = Bodies.Profile(uuid, sentJobs, sentExp, money: 650) with { Inventory = [101, 102] };
-
-        var answer = await svc.LoginAsync(device);
-
-        Assert.Equal(1, (int)answer["Result"]!);
-        AssertAnswered(device, answer["User"]!.AsObject());
-        AssertStored(device, await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken));
-    }
-
-    [Theory]
-    // the service has more deliveries: it is ahead, even with less experience
-    [InlineData(5, 10f, 4, 50f, true)]
-    // as many deliveries and more experience: ahead
-    [InlineData(5, 10.5f, 5, 10f, true)]
-    // equal progress: the device's copy (with its money) is stored
-    [InlineData(5, 10f, 5, 10f, false)]
-    // the device has more deliveries: stored, even with less experience
-    [InlineData(5, 10f, 6, 2f, false)]
-    // as many deliveries, the device has more experience: stored
-    [InlineData(5, 10f, 5, 10.25f, false)]
-    public async Task Sync_StoredAgainstSent_PullsOnlyWhenServiceIsAhead(int storedJobs, float storedExp, int sentJobs, float sentExp, bool pull)
-    {
-        await using var svc = await StartAsync();
-        string uuid = Bodies.NewUuid();
-        var stored = Bodies.Profile(uuid, storedJobs, storedExp, money: 900) with { Inventory = [101, 102] };
-        await svc.SyncAsync(stored);
-        var sent = Bodies.Profile(uuid, sentJobs, sentExp, money: 123.5f);
-
-        var answer = await svc.SyncAsync(sent);
-
-        Assert.Equal(["Result", "User", "Pull"], ServiceUnderTest.Members(answer));
-        Assert.Equal(1, (int)answer["Result"]!);
-        Assert.Equal(pull, (bool)answer["Pull"]!);
-        var winner = pull ? stored : sent;
-        AssertAnswered(winner, answer["User"]!.AsObject());
-        AssertStored(winner, await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken));
+        var answer = await svc.SyncAsync(device);
+        if (!(bool)answer["Pull"]!)
+            return device;
+        var u = answer["User"]!.AsObject();
+        return device with
+        {
+            Money = (float)u["Money"]!, Coin = (float)u["Coin"]!, Exp = (float)u["Exp"]!, JobTaken = (int)u["JobTaken"]!,
+            Inventory = [.. u["Inventory"]!["List"]!.AsArray().Select(n => (int)n!)], Changes = (long)u["Changes"]!,
+        };
     }
 
     [Fact]
@@ -99,31 +102,6 @@ public abstract class ProfileRuleTests : ServiceTestBase
 
         Assert.False((bool)answer["Pull"]!);
         AssertStored(sent, await svc.Store.FindProfileAsync(sent.UUID, TestContext.Current.CancellationToken));
-    }
-
-    [Theory]
-    // one more delivery, more experience and money: stored
-    [InlineData(5, 10f, 6, 11f, true)]
-    // same progress, other money (a truck bought): stored
-    [InlineData(5, 10f, 5, 10f, true)]
-    // fewer deliveries: would move backwards, kept
-    [InlineData(5, 10f, 4, 12f, false)]
-    // less experience: would move backwards, kept
-    [InlineData(5, 10f, 5, 9.5f, false)]
-    // more deliveries but less experience: still a step back in experience, kept
-    [InlineData(5, 10f, 7, 9f, false)]
-    public async Task SimpleSync_StoredAgainstSent_NeverMovesBackwards(int storedJobs, float storedExp, int sentJobs, float sentExp, bool stores)
-    {
-        await using var svc = await StartAsync();
-        string uuid = Bodies.NewUuid();
-        var stored = Bodies.Profile(uuid, storedJobs, storedExp, money: 900);
-        await svc.SyncAsync(stored);
-        var sent = Bodies.Profile(uuid, sentJobs, sentExp, money: 40);
-
-        var answer = await svc.SimpleSyncAsync(sent);
-
-        Assert.Equal(1, (int)answer["Result"]!);
-        AssertStored(stores ? sent : stored, await svc.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken));
     }
 
     [Fact]
@@ -148,6 +126,9 @@ public abstract class ProfileRuleTests : ServiceTestBase
         await using var a = await StartAsync(db);
         await using var b = await StartAsync(db);
         string uuid = Bodies.NewUuid();
+        // The profile's first store gives it its device key; every upload below carries it.
+        await a.SyncAsync(Bodies.Profile(uuid, 0, 0f));
+        string key = a.DeviceKeys[uuid];
         const int n = 200;
         var order = Enumerable.Range(1, n).ToArray();
         new Random(7).Shuffle(order);
@@ -156,7 +137,7 @@ public abstract class ProfileRuleTests : ServiceTestBase
         {
             var svc = jobs % 2 == 0 ? a : b;
             // Every third upload is the fire-and-forget simple sync of a finished delivery.
-            await svc.PostOkAsync(jobs % 3 == 0 ? "simple_sync" : "sync", Bodies.Sync(Bodies.Profile(uuid, jobs, jobs * 2f)));
+            await svc.PostOkAsync(jobs % 3 == 0 ? "simple_sync" : "sync", Bodies.Sync(Bodies.Profile(uuid, jobs, jobs * 2f), key));
         });
 
         var final = await a.Store.FindProfileAsync(uuid, TestContext.Current.CancellationToken);
@@ -193,10 +174,12 @@ public abstract class ProfileRuleTests : ServiceTestBase
     {
         string db = NewDatabase();
         var p = Bodies.Profile(Bodies.NewUuid(), jobs: 9, exp: 99.75f, money: 1234.33f) with { Username = "Sopir Ulung", Tag = null };
-        await using (var first = await StartAsync(db))
-            await first.LoginAsync(p);
+        var first = await StartAsync(db);
+        await first.LoginAsync(p);
+        await first.DisposeAsync();
 
         await using var second = await StartAsync(db);
+        second.DeviceKeys[p.UUID] = first.DeviceKeys[p.UUID];
         var answer = await second.LoginAsync(Bodies.Profile(p.UUID, jobs: 0, exp: 1));
 
         Assert.Equal(1, (int)answer["Result"]!);
@@ -206,7 +189,7 @@ public abstract class ProfileRuleTests : ServiceTestBase
     /// <summary>The answer's profile, member by member and in the game's order, with the inventory as an object.</summary>
     protected static void AssertAnswered(ProfileRecord expected, JsonObject user)
     {
-        Assert.Equal(["UUID", "Username", "Tag", "Money", "Coin", "Exp", "JobTaken", "Rating", "Inventory"], ServiceUnderTest.Members(user));
+        Assert.Equal(["UUID", "Username", "Tag", "Money", "Coin", "Exp", "JobTaken", "Rating", "Inventory", "Changes"], ServiceUnderTest.Members(user));
         Assert.Equal(expected.UUID, (string?)user["UUID"]);
         Assert.Equal(expected.Username, (string?)user["Username"]);
         Assert.Equal(expected.Tag, (string?)user["Tag"]);
@@ -218,6 +201,7 @@ public abstract class ProfileRuleTests : ServiceTestBase
         var inventory = user["Inventory"]!.AsObject();
         Assert.Equal(["List"], ServiceUnderTest.Members(inventory));
         Assert.Equal(expected.Inventory, inventory["List"]!.AsArray().Select(n => (int)n!));
+        Assert.Equal(expected.Changes, (long)user["Changes"]!);
     }
 
     protected static void AssertStored(ProfileRecord expected, ProfileRecord? stored)

@@ -44,11 +44,25 @@ public sealed class ServiceUnderTest : IAsyncDisposable
         return JsonNode.Parse(text)!.AsObject();
     }
 
-    public Task<JsonObject> LoginAsync(ProfileRecord p) => PostOkAsync("login", Bodies.Login(p));
+    /// <summary>
+    /// Device keys the service handed out, by identity: the helpers below send them as the game
+    /// does, so a test plays one device per identity unless it sends bodies of its own.
+    /// </summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, string> DeviceKeys { get; } = new();
 
-    public Task<JsonObject> SyncAsync(ProfileRecord p) => PostOkAsync("sync", Bodies.Sync(p));
+    public Task<JsonObject> LoginAsync(ProfileRecord p) => KeyedAsync("login", p.UUID, Bodies.Login(p, DeviceKeys.GetValueOrDefault(p.UUID)));
 
-    public Task<JsonObject> SimpleSyncAsync(ProfileRecord p) => PostOkAsync("simple_sync", Bodies.Sync(p));
+    public Task<JsonObject> SyncAsync(ProfileRecord p) => KeyedAsync("sync", p.UUID, Bodies.Sync(p, DeviceKeys.GetValueOrDefault(p.UUID)));
+
+    public Task<JsonObject> SimpleSyncAsync(ProfileRecord p) => KeyedAsync("simple_sync", p.UUID, Bodies.Sync(p, DeviceKeys.GetValueOrDefault(p.UUID)));
+
+    private async Task<JsonObject> KeyedAsync(string endpoint, string uuid, string body)
+    {
+        var answer = await PostOkAsync(endpoint, body);
+        if (answer["DeviceKey"] is { } key)
+            DeviceKeys[uuid] = (string)key!;
+        return answer;
+    }
 
     /// <summary>A gift request as the game builds it, with the key the service was given.</summary>
     public Task<(HttpStatusCode Status, string Text)> RedeemAsync(string uuid, string code, string? hash = null) =>

@@ -45,13 +45,13 @@ public sealed class EndToEndTests : IDisposable
     private sealed class Run : IDisposable
     {
         public TestHost Host { get; }
-        public EmbeddedAccountService Service { get; }
+        public EmbeddedAccountService Service { get; private set; }
         public float MenuAt { get; private set; } = -1f;
 
-        public Run(string dir)
+        public Run(string dir, string mode = EmbeddedAccountService.Embedded)
         {
             Host = TestHost.Start(dataDir: dir, deviceId: "e2e-device-0001");
-            Service = EmbeddedAccountService.Start(EmbeddedAccountService.Embedded, dir);
+            Service = EmbeddedAccountService.Start(mode, dir);
             GameScenes.RegisterAll();
             SceneManager.SceneLoaded += (scene, _) =>
             {
@@ -65,6 +65,13 @@ public sealed class EndToEndTests : IDisposable
         }
 
         public string[] Log => [.. Host.Log.Select(l => l.Message)];
+
+        /// <summary>The service comes up while the game runs (the player's network came back).</summary>
+        public void StartServiceNow(string dir)
+        {
+            Service.Dispose();
+            Service = EmbeddedAccountService.Start(EmbeddedAccountService.Embedded, dir);
+        }
 
         public void Dispose()
         {
@@ -134,6 +141,74 @@ public sealed class EndToEndTests : IDisposable
             Server.OnGiftSuccess -= success;
             Server.OnGiftError -= error;
         }
+    }
+
+    [Theory]
+    // the next start syncs (an earlier login had completed)
+    [InlineData(true)]
+    // the next start logs in (the device never completed a login)
+    [InlineData(false)]
+    public async Task Game_GiftAndPurchaseWhileLoggedOut_SurviveTheNextStart(bool loggedIn)
+    {
+        const int truck = 105;
+        string uuid;
+        float money;
+        using (var first = new Run(dir))
+        {
+            // The service holds this profile from now on, with the same deliveries and experience.
+            Assert.True(Pref.LoggedIn);
+            uuid = Pool.User!.UUID!;
+            money = Pool.User.Money;
+        }
+
+        using (var offline = new Run(dir, EmbeddedAccountService.Off))
+        {
+            // Started without the service: the start's exchange failed and the local profile is played.
+            Assert.Equal(uuid, Pool.User!.UUID);
+            offline.StartServiceNow(dir);
+            int ok = 0, failed = 0;
+            onGiftSuccess success = (_, _) => ok++;
+            onGiftError error = () => failed++;
+            Server.OnGiftSuccess += success;
+            Server.OnGiftError += error;
+            try
+            {
+                var button = GameObject.FindObjectOfType<GiftManager>();
+                Assert.NotNull(button);
+                button.btnGift.OnClick.Invoke();
+                Assert.True(Pump(offline.Host, () => ok + failed == 1));
+                Assert.Equal(1, ok);
+            }
+            finally
+            {
+                Server.OnGiftSuccess -= success;
+                Server.OnGiftError -= error;
+            }
+            // A truck bought in the garage: price and truck in one write, as the shop does.
+            Assert.True(new Finance(new Account(Config.File.User, Config.File.Inventory)).TryBuy(500f, u => u.Inventory!.Add(truck), out _));
+            Pref.LoggedIn = loggedIn;
+        }
+
+        float expected = money + 1000.33f - 500f;
+        using (var next = new Run(dir))
+        {
+            Assert.Contains(next.Log, l => l.Contains(loggedIn ? "sync: POST" : "login: POST", StringComparison.Ordinal));
+            Assert.DoesNotContain(next.Host.Log, l => l.Level == Haulbay.Engine.LogLevel.Error);
+            foreach (var u in new[] { Pool.User!, new Account(Config.File.User, Config.File.Inventory).LoadUser()! })
+            {
+                Assert.Equal(expected, u.Money);
+                Assert.Contains(truck, u.Inventory!);
+            }
+        }
+
+        // The service took the merged copy too (the start's write carried the device key).
+        await using var store = new Haulbay.AccountService.Storage.SqliteAccountStore(Path.Combine(dir, EmbeddedAccountService.DatabaseFileName), TimeProvider.System);
+        await store.InitializeAsync(TestContext.Current.CancellationToken);
+        var held = await store.FindProfileAsync(uuid, TestContext.Current.CancellationToken);
+        Assert.NotNull(held);
+        Assert.Equal(expected, held.Money);
+        Assert.Contains(truck, held.Inventory);
+        Assert.NotNull(held.DeviceKeyHash);
     }
 
     [Fact]

@@ -5,4 +5,7 @@ public sealed class SyncBody
 {
     public int Version { get; set; }
     public User? User { get; set; }
+
+    /// <summary>The profile's device key, once the service gave one; absent before.</summary>
+    public string? DeviceKey { get; set; }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Haulbay.AccountService.Contracts;
 
 /// <summary>
@@ -9,4 +11,8 @@ public sealed class SyncResponse
     public int Result { get; set; }
     public UserServer? User { get; set; }
     public bool Pull { get; set; }
+
+    /// <summary>A new device key, only in the answer that gives the profile its key.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DeviceKey { get; set; }
 }

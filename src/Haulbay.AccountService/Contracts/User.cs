@@ -16,4 +16,7 @@ public sealed class User
     public int JobTaken { get; set; }
     public float Rating { get; set; }
     public List<int>? Inventory { get; set; }
+
+    /// <summary>The game's count of local changes to this profile; absent (0) from a game that does not count.</summary>
+    public long Changes { get; set; }
 }

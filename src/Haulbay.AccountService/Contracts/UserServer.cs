@@ -15,4 +15,7 @@ public sealed class UserServer
     public int JobTaken { get; set; }
     public float Rating { get; set; }
     public Inventory? Inventory { get; set; }
+
+    /// <summary>The change count of the copy handed back; the game counts on from it.</summary>
+    public long Changes { get; set; }
 }

@@ -31,9 +31,13 @@ internal static class AccountEndpoints
         var body = await JsonBody.ReadAsync(ctx, ServiceJsonContext.Default.LoginBody, state.Options.MaxBodyBytes).ConfigureAwait(false);
         if (body is null || await ReadProfileAsync(ctx, body.User) is not { } sent)
             return;
-        var (exists, profile) = await state.Store.UpdateProfileAsync(sent.UUID, stored => AccountRules.Login(stored, sent), CancellationToken.None).ConfigureAwait(false);
-        state.Log.LogDebug("login {Player}: {Outcome}", ServiceState.LogTag(sent.UUID), exists ? "known" : "new, stored");
-        var answer = new LoginResponse { Result = exists ? 1 : -1, User = ToServer(profile) };
+        var outcome = await state.Store.UpdateProfileAsync(sent.UUID,
+            stored => DeviceKeys.Guard(stored, body.DeviceKey, mayIssue: true, s => AccountRules.Login(s, sent)), CancellationToken.None).ConfigureAwait(false);
+        if (await RefusedAsync(ctx, state, outcome.Refused, "login").ConfigureAwait(false))
+            return;
+        var (exists, profile) = outcome.Result;
+        state.Log.LogDebug("login {Player}: {Outcome}", ServiceState.LogTag(sent.UUID), exists ? "known, merged" : "new, stored");
+        var answer = new LoginResponse { Result = exists ? 1 : -1, User = ToServer(profile), DeviceKey = outcome.NewKey };
         await JsonBody.WriteAsync(ctx, StatusCodes.Status200OK, answer, ServiceJsonContext.Default.LoginResponse).ConfigureAwait(false);
     }
 
@@ -42,9 +46,13 @@ internal static class AccountEndpoints
         var body = await JsonBody.ReadAsync(ctx, ServiceJsonContext.Default.SyncBody, state.Options.MaxBodyBytes).ConfigureAwait(false);
         if (body is null || await ReadProfileAsync(ctx, body.User) is not { } sent)
             return;
-        var (pull, profile) = await state.Store.UpdateProfileAsync(sent.UUID, stored => AccountRules.Sync(stored, sent), CancellationToken.None).ConfigureAwait(false);
-        state.Log.LogDebug("sync {Player}: {Outcome}", ServiceState.LogTag(sent.UUID), pull ? "service copy ahead, pulled" : "stored");
-        var answer = new SyncResponse { Result = 1, User = ToServer(profile), Pull = pull };
+        var outcome = await state.Store.UpdateProfileAsync(sent.UUID,
+            stored => DeviceKeys.Guard(stored, body.DeviceKey, mayIssue: true, s => AccountRules.Sync(s, sent)), CancellationToken.None).ConfigureAwait(false);
+        if (await RefusedAsync(ctx, state, outcome.Refused, "sync").ConfigureAwait(false))
+            return;
+        var (pull, profile) = outcome.Result;
+        state.Log.LogDebug("sync {Player}: {Outcome}", ServiceState.LogTag(sent.UUID), pull ? "merged copy differs, pulled" : "stored");
+        var answer = new SyncResponse { Result = 1, User = ToServer(profile), Pull = pull, DeviceKey = outcome.NewKey };
         await JsonBody.WriteAsync(ctx, StatusCodes.Status200OK, answer, ServiceJsonContext.Default.SyncResponse).ConfigureAwait(false);
     }
 
@@ -53,12 +61,28 @@ internal static class AccountEndpoints
         var body = await JsonBody.ReadAsync(ctx, ServiceJsonContext.Default.SyncBody, state.Options.MaxBodyBytes).ConfigureAwait(false);
         if (body is null || await ReadProfileAsync(ctx, body.User) is not { } sent)
             return;
-        var (kept, profile) = await state.Store.UpdateProfileAsync(sent.UUID, stored => AccountRules.SimpleSync(stored, sent), CancellationToken.None).ConfigureAwait(false);
-        state.Log.LogDebug("simple sync {Player}: {Outcome}", ServiceState.LogTag(sent.UUID), kept ? "older than the stored copy, kept that" : "stored");
+        // No key is given here: the game never reads this answer, so a key in it would be lost
+        // and lock the player out of their own profile.
+        var outcome = await state.Store.UpdateProfileAsync(sent.UUID,
+            stored => DeviceKeys.Guard(stored, body.DeviceKey, mayIssue: false, s => AccountRules.SimpleSync(s, sent)), CancellationToken.None).ConfigureAwait(false);
+        if (await RefusedAsync(ctx, state, outcome.Refused, "simple sync").ConfigureAwait(false))
+            return;
+        var (kept, profile) = outcome.Result;
+        state.Log.LogDebug("simple sync {Player}: {Outcome}", ServiceState.LogTag(sent.UUID), kept ? "merged with the stored copy" : "stored");
         // Always a success: the game posts this after a delivery and never looks at the answer.
-        // `Pull` tells whether the service kept its own, further copy.
+        // `Pull` tells whether the stored copy had something the sent one lacked.
         var answer = new SyncResponse { Result = 1, User = ToServer(profile), Pull = kept };
         await JsonBody.WriteAsync(ctx, StatusCodes.Status200OK, answer, ServiceJsonContext.Default.SyncResponse).ConfigureAwait(false);
+    }
+
+    /// <summary>Writes the 403 for a write without the profile's device key; true when it did. Counted, never logged one by one, and the key never.</summary>
+    private static async Task<bool> RefusedAsync(HttpContext ctx, ServiceState state, bool refused, string kind)
+    {
+        if (!refused)
+            return false;
+        state.CountRefusal(kind + " without the profile's device key", ctx.Connection.RemoteIpAddress);
+        await JsonBody.WriteErrorAsync(ctx, StatusCodes.Status403Forbidden, "this profile is written only by the device that holds its key").ConfigureAwait(false);
+        return true;
     }
 
     private static async Task RedeemGiftAsync(HttpContext ctx, ServiceState state)
@@ -138,6 +162,7 @@ internal static class AccountEndpoints
         JobTaken = p.JobTaken,
         Rating = p.Rating,
         Inventory = new Inventory { List = [.. p.Inventory] },
+        Changes = p.Changes,
     };
 
     /// <summary>

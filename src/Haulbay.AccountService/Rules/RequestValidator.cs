@@ -28,7 +28,9 @@ public static class RequestValidator
             return "User is missing";
         if (ProfileLimits.Check(user.UUID, user.Username, user.Tag, user.Money, user.Coin, user.Exp, user.JobTaken, user.Rating, user.Inventory) is { } error)
             return error;
-        profile = new ProfileRecord(user.UUID!, user.Username, user.Tag, user.Money, user.Coin, user.Exp, user.JobTaken, user.Rating, [.. user.Inventory!]);
+        if (user.Changes < 0)
+            return "Changes must not be negative";
+        profile = new ProfileRecord(user.UUID!, user.Username, user.Tag, user.Money, user.Coin, user.Exp, user.JobTaken, user.Rating, [.. user.Inventory!], user.Changes);
         return null;
     }
 

@@ -15,14 +15,15 @@ public sealed class PostgresAccountStore : IAccountStore
     private const long schema_lock_key = 0x4861756c626179;
 
     private const string select_profile =
-        "SELECT username, tag, money, coin, exp, job_taken, rating, inventory FROM haulbay_profiles WHERE uuid = $1";
+        "SELECT username, tag, money, coin, exp, job_taken, rating, inventory, changes, device_key_hash FROM haulbay_profiles WHERE uuid = $1";
 
     private const string upsert_profile =
-        "INSERT INTO haulbay_profiles (uuid, username, tag, money, coin, exp, job_taken, rating, inventory, updated_at) "
-        + "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10) "
+        "INSERT INTO haulbay_profiles (uuid, username, tag, money, coin, exp, job_taken, rating, inventory, updated_at, changes, device_key_hash) "
+        + "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12) "
         + "ON CONFLICT (uuid) DO UPDATE SET username = excluded.username, tag = excluded.tag, money = excluded.money, "
         + "coin = excluded.coin, exp = excluded.exp, job_taken = excluded.job_taken, rating = excluded.rating, "
-        + "inventory = excluded.inventory, updated_at = excluded.updated_at";
+        + "inventory = excluded.inventory, updated_at = excluded.updated_at, changes = excluded.changes, "
+        + "device_key_hash = excluded.device_key_hash";
 
     private readonly NpgsqlDataSource dataSource;
     private readonly TimeProvider clock;
@@ -46,6 +47,9 @@ public sealed class PostgresAccountStore : IAccountStore
             + "uuid text PRIMARY KEY, username text NULL, tag text NULL, money real NOT NULL, coin real NOT NULL, "
             + "exp real NOT NULL, job_taken integer NOT NULL, rating real NOT NULL, inventory integer[] NOT NULL, "
             + "updated_at bigint NOT NULL)", ct).ConfigureAwait(false);
+        // Columns added after the first release: existing rows count no changes and hold no device key.
+        await ExecuteAsync(conn, tx, "ALTER TABLE haulbay_profiles ADD COLUMN IF NOT EXISTS changes bigint NOT NULL DEFAULT 0", ct).ConfigureAwait(false);
+        await ExecuteAsync(conn, tx, "ALTER TABLE haulbay_profiles ADD COLUMN IF NOT EXISTS device_key_hash bytea NULL", ct).ConfigureAwait(false);
         await ExecuteAsync(conn, tx,
             "CREATE TABLE IF NOT EXISTS haulbay_gift_claims (uuid text PRIMARY KEY, claimed_at bigint NOT NULL)", ct).ConfigureAwait(false);
         await tx.CommitAsync(ct).ConfigureAwait(false);
@@ -139,7 +143,9 @@ public sealed class PostgresAccountStore : IAccountStore
             r.GetFloat(4),
             r.GetInt32(5),
             r.GetFloat(6),
-            r.GetFieldValue<int[]>(7));
+            r.GetFieldValue<int[]>(7),
+            r.GetInt64(8),
+            r.IsDBNull(9) ? null : r.GetFieldValue<byte[]>(9));
     }
 
     /// <summary>Inserts an empty row for <paramref name="uuid"/> unless one exists; true when inserted.</summary>
@@ -165,6 +171,8 @@ public sealed class PostgresAccountStore : IAccountStore
         cmd.Parameters.Add(new NpgsqlParameter<float> { TypedValue = p.Rating });
         cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = [.. p.Inventory] });
         cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = clock.GetUtcNow().ToUnixTimeMilliseconds() });
+        cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = p.Changes });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = (object?)p.DeviceKeyHash ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Bytea });
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 

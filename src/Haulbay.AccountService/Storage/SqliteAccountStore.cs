@@ -13,14 +13,15 @@ namespace Haulbay.AccountService.Storage;
 public sealed class SqliteAccountStore : IAccountStore
 {
     private const string select_profile =
-        "SELECT username, tag, money, coin, exp, job_taken, rating, inventory FROM profiles WHERE uuid = $uuid";
+        "SELECT username, tag, money, coin, exp, job_taken, rating, inventory, changes, device_key_hash FROM profiles WHERE uuid = $uuid";
 
     private const string upsert_profile =
-        "INSERT INTO profiles (uuid, username, tag, money, coin, exp, job_taken, rating, inventory, updated_at) "
-        + "VALUES ($uuid, $username, $tag, $money, $coin, $exp, $job_taken, $rating, $inventory, $updated_at) "
+        "INSERT INTO profiles (uuid, username, tag, money, coin, exp, job_taken, rating, inventory, updated_at, changes, device_key_hash) "
+        + "VALUES ($uuid, $username, $tag, $money, $coin, $exp, $job_taken, $rating, $inventory, $updated_at, $changes, $device_key_hash) "
         + "ON CONFLICT (uuid) DO UPDATE SET username = excluded.username, tag = excluded.tag, money = excluded.money, "
         + "coin = excluded.coin, exp = excluded.exp, job_taken = excluded.job_taken, rating = excluded.rating, "
-        + "inventory = excluded.inventory, updated_at = excluded.updated_at";
+        + "inventory = excluded.inventory, updated_at = excluded.updated_at, changes = excluded.changes, "
+        + "device_key_hash = excluded.device_key_hash";
 
     private const string claim_gift =
         "INSERT INTO gift_claims (uuid, claimed_at) VALUES ($uuid, $now) "
@@ -96,11 +97,15 @@ public sealed class SqliteAccountStore : IAccountStore
                 + "uuid TEXT PRIMARY KEY NOT NULL, username TEXT NULL, tag TEXT NULL, "
                 + "money REAL NOT NULL, coin REAL NOT NULL, exp REAL NOT NULL, job_taken INTEGER NOT NULL, "
                 + "rating REAL NOT NULL, inventory TEXT NOT NULL, updated_at INTEGER NOT NULL)", tx);
+            // Columns added after the first release: a file from then gets them, its rows read
+            // as counting no changes and holding no device key.
+            AddColumnIfMissing("changes", "INTEGER NOT NULL DEFAULT 0", tx);
+            AddColumnIfMissing("device_key_hash", "BLOB NULL", tx);
             Execute("CREATE TABLE IF NOT EXISTS gift_claims (uuid TEXT PRIMARY KEY NOT NULL, claimed_at INTEGER NOT NULL)", tx);
             tx.Commit();
         }
         selectProfile = Prepare(select_profile, "$uuid");
-        upsertProfile = Prepare(upsert_profile, "$uuid", "$username", "$tag", "$money", "$coin", "$exp", "$job_taken", "$rating", "$inventory", "$updated_at");
+        upsertProfile = Prepare(upsert_profile, "$uuid", "$username", "$tag", "$money", "$coin", "$exp", "$job_taken", "$rating", "$inventory", "$updated_at", "$changes", "$device_key_hash");
         claimGift = Prepare(claim_gift, "$uuid", "$now", "$cutoff");
         selectClaim = Prepare(select_claim, "$uuid");
         writer = Task.Run(WriteLoopAsync, CancellationToken.None);
@@ -259,7 +264,9 @@ public sealed class SqliteAccountStore : IAccountStore
             (float)r.GetDouble(4),
             r.GetInt32(5),
             (float)r.GetDouble(6),
-            InventoryText.Parse(r.GetString(7)));
+            InventoryText.Parse(r.GetString(7)),
+            r.GetInt64(8),
+            r.IsDBNull(9) ? null : (byte[])r.GetValue(9));
     }
 
     private void WriteProfile(ProfileRecord p, SqliteTransaction tx)
@@ -277,7 +284,23 @@ public sealed class SqliteAccountStore : IAccountStore
         ps[7].Value = (double)p.Rating;
         ps[8].Value = InventoryText.Format(p.Inventory);
         ps[9].Value = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        ps[10].Value = p.Changes;
+        ps[11].Value = (object?)p.DeviceKeyHash ?? DBNull.Value;
         cmd.ExecuteNonQuery();
+    }
+
+    private void AddColumnIfMissing(string column, string definition, SqliteTransaction tx)
+    {
+        using (var info = connection.CreateCommand())
+        {
+            info.Transaction = tx;
+            info.CommandText = "SELECT COUNT(*) FROM pragma_table_info('profiles') WHERE name = $name";
+            info.Parameters.AddWithValue("$name", column);
+            if ((long)info.ExecuteScalar()! > 0)
+                return;
+        }
+        // Both names are this class's own constants, never outside text.
+        Execute("ALTER TABLE profiles ADD COLUMN " + column + " " + definition, tx);
     }
 
     private SqliteCommand Prepare(string sql, params string[] names)

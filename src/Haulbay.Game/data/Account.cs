@@ -166,6 +166,9 @@ public class Account
         if (FileHelper.SaveData(fileUser, user))
         {
             if (unsavedFile == fileUser) ForgetUnsaved();
+            // Counted beside the profile: the account service keeps the money and coins of the
+            // copy that changed last (the profile file's own format stays as it is).
+            SyncState.Count(fileUser, user);
             return true;
         }
         if (!holdOnFailure)

@@ -11,4 +11,7 @@ public class UserServer
     public int JobTaken;
     public float Rating;
     public Inventory? Inventory;
+
+    /// <summary>The copy's change count; 0 from a service that does not count.</summary>
+    public long Changes;
 }

@@ -1,6 +1,10 @@
-/// <summary>Login request: {"User":{…},"Version":11}. Field order is the member order; keep it.</summary>
+/// <summary>Login request: {"User":{…},"Version":11} and, once there is one, "DeviceKey". Field order is the member order; keep it.</summary>
 public class LoginBody
 {
-    public User? User;
+    public UserBody? User;
     public int Version;
+
+    /// <summary>The profile's device key once the service gave one; left out before.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? DeviceKey;
 }

@@ -1,3 +1,4 @@
+using Haulbay.Contracts;
 using Haulbay.Engine.Net;
 
 namespace Controller;
@@ -12,10 +13,15 @@ public delegate void onGiftError();
 /// <summary>
 /// The account service client: login, sync and simple sync here, gift redemption in the other
 /// part of this class. Every call returns at once; answers arrive later on the main thread as the
-/// static events below. A profile handed back by the service is written to the profile file before
-/// the event is raised, and only when it is whole: the same identity as the one sent, an inventory,
-/// and finite, non-negative money, coins and experience. Log lines name the endpoint and the kind
-/// of exchange, never the identity, the gift code or the request hash.
+/// static events below. Every body carries the profile's change count and, once the service gave
+/// one, its device key (both kept beside the profile, see <see cref="SyncState"/>); a key in an
+/// answer is kept at once, even when the screen has stopped waiting. A profile handed back by the
+/// service is merged into the local one by the rule the service uses (<see cref="ProfileMerge"/>),
+/// so newer local progress is never overwritten, and written to the profile file before the event
+/// is raised, and only when it is whole: the same identity as the one sent, within the limits both
+/// sides share. An answer that comes after the screen moved on is merged the same way, without an
+/// event. Log lines name the endpoint and the kind of exchange, never the identity, the device
+/// key, the gift code or the request hash.
 /// </summary>
 public partial class Server
 {
@@ -43,7 +49,7 @@ public partial class Server
     public ServerRequest Login(User user)
     {
         var request = new ServerRequest("login");
-        var body = new LoginBody { User = user, Version = Version };
+        var body = new LoginBody { User = Outgoing(user), Version = Version, DeviceKey = SyncState.DeviceKey(Config.File.User, user.UUID) };
         string? sentUuid = user.UUID;
         Clog.Log("login: POST " + Config.Uri.Login + " for player " + Redact(sentUuid));
         Http.Post<LoginBody, LoginResponse>(Config.Uri.Login, body,
@@ -56,7 +62,7 @@ public partial class Server
     public ServerRequest Sync(User user)
     {
         var request = new ServerRequest("sync");
-        var body = new SyncBody { Version = Version, User = user };
+        var body = new SyncBody { Version = Version, User = Outgoing(user), DeviceKey = SyncState.DeviceKey(Config.File.User, user.UUID) };
         string? sentUuid = user.UUID;
         Clog.Log("DoingSync");
         Clog.Log("sync: POST " + Config.Uri.Sync + " for player " + Redact(sentUuid));
@@ -69,14 +75,21 @@ public partial class Server
     /// <summary>Uploads the profile after a delivery without waiting: the answer and any failure are ignored.</summary>
     public void SimpleSync(User user)
     {
-        var body = new SyncBody { Version = Version, User = user };
+        var body = new SyncBody { Version = Version, User = Outgoing(user), DeviceKey = SyncState.DeviceKey(Config.File.User, user.UUID) };
         Http.Post<SyncBody, SyncResponse>(Config.Uri.SimpleSync, body, static _ => { }, static _ => { });
     }
 
+    // The profile as sent, with its change count (counting it first when it changed).
+    private static UserBody Outgoing(User user) => UserBody.From(user, SyncState.Count(Config.File.User, user));
+
     private static void LoginAnswered(ServerRequest request, string? sentUuid, LoginResponse response)
     {
-        if (Dropped(request))
+        KeepDeviceKey(response.DeviceKey, sentUuid, request.Kind);
+        if (request.IsAbandoned)
+        {
+            Late(request, response.Result == 1 ? response.User : null, sentUuid);
             return;
+        }
         if (response.Result == 1)
         {
             var user = TakeOver(response.User, sentUuid, "login");
@@ -92,8 +105,12 @@ public partial class Server
 
     private static void SyncAnswered(ServerRequest request, string? sentUuid, SyncResponse response)
     {
-        if (Dropped(request))
+        KeepDeviceKey(response.DeviceKey, sentUuid, request.Kind);
+        if (request.IsAbandoned)
+        {
+            Late(request, response.Pull ? response.User : null, sentUuid);
             return;
+        }
         if (response.Pull)
         {
             var user = TakeOver(response.User, sentUuid, "sync");
@@ -107,6 +124,51 @@ public partial class Server
         }
     }
 
+    // The service keeps only the key's hash from this answer on: losing the key would lock this
+    // device out of its own profile, so it is kept before anything else is looked at.
+    private static void KeepDeviceKey(string? key, string? sentUuid, string kind)
+    {
+        if (key is null || sentUuid is null)
+            return;
+        if (key.Length is 0 or > 64)
+        {
+            Clog.LogError(kind + ": the answer's device key is not one; ignored");
+            return;
+        }
+        if (SyncState.KeepDeviceKey(Config.File.User, sentUuid, key))
+            Clog.Log(kind + ": the service gave this profile its device key; kept");
+        else
+            Clog.LogError(kind + ": the device key could not be kept; later writes will be refused");
+    }
+
+    /// <summary>
+    /// An answer after the screen stopped waiting: no event, but the service's copy is merged
+    /// into the local profile, which may have moved on in the meantime; the merge keeps whatever
+    /// is newer on either side.
+    /// </summary>
+    private static void Late(ServerRequest request, UserServer? remote, string? sentUuid)
+    {
+        if (request.IsDone)
+            return;
+        request.IsDone = true;
+        if (remote is null)
+        {
+            Clog.Log(request.Kind + ": the answer came after the login screen moved on; the service has the profile, nothing to take over");
+            return;
+        }
+        try
+        {
+            var merged = TakeOver(remote, sentUuid, request.Kind);
+            if (Pool.User is { } live && live.UUID == merged.UUID)
+                Pool.User = merged;
+            Clog.Log(request.Kind + ": the answer came after the login screen moved on; merged into the local profile");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            Clog.LogError(request.Kind + ": the late answer was not merged: " + e.Message);
+        }
+    }
+
     private static void Failed(ServerRequest request, HttpError error, Action raise)
     {
         // A failure after the event was raised comes from a subscriber, not from the exchange.
@@ -115,48 +177,58 @@ public partial class Server
             Clog.LogError(request.Kind + ": handling the answer failed: " + error.Message);
             return;
         }
-        if (Dropped(request))
+        if (request.IsAbandoned)
+        {
+            if (!request.IsDone)
+                Clog.Log(request.Kind + ": no answer after the login screen moved on (" + error.Message + ")");
+            request.IsDone = true;
             return;
+        }
         request.IsDone = true;
         Clog.LogError(request.Kind + " failed: " + error.Message);
         raise();
     }
 
-    private static bool Dropped(ServerRequest request)
-    {
-        if (!request.IsAbandoned)
-            return false;
-        if (!request.IsDone)
-            Clog.Log(request.Kind + ": the answer came after the login screen moved on; dropped");
-        request.IsDone = true;
-        return true;
-    }
-
     /// <summary>
-    /// The service's profile as a <see cref="User"/>, written to the profile file. Throws (ending in
-    /// the exchange's failure path, file untouched) when the profile is not whole or not the
-    /// player's, or when it cannot be written.
+    /// The service's copy merged into the local profile and written to the profile file, with
+    /// the change count of the result. Throws (ending in the exchange's failure path, file
+    /// untouched) when the copy is not whole or not the player's, when the local profile is
+    /// another one by now, or when the result cannot be written.
     /// </summary>
     private static User TakeOver(UserServer? remote, string? sentUuid, string kind)
     {
         if (CheckProfile(remote, sentUuid) is { } problem)
             throw new InvalidDataException(kind + " answer refused: " + problem);
-        var user = new User
-        {
-            UUID = remote!.UUID,
-            Username = remote.Username,
-            Tag = remote.Tag,
-            Money = remote.Money,
-            Coin = remote.Coin,
-            Exp = remote.Exp,
-            JobTaken = remote.JobTaken,
-            // Rating is not taken over from the service.
-            Inventory = [.. remote.Inventory!.List!],
-        };
         var account = new Account(Config.File.User, Config.File.Inventory);
-        if (!account.SaveUser(user, holdOnFailure: false))
+        var local = account.LoadUser();
+        if (local is null || local.UUID != sentUuid)
+            throw new InvalidDataException(kind + " answer refused: the local profile is another one now");
+        long localChanges = SyncState.Count(Config.File.User, local);
+        var merged = Merge(remote!, local, localChanges);
+        long changes = Math.Max(remote!.Changes, localChanges);
+        if (!account.SaveUser(merged, holdOnFailure: false))
             throw new IOException(kind + " answer not taken over: the profile could not be written");
-        return user;
+        SyncState.Adopt(Config.File.User, merged, changes);
+        return merged;
+    }
+
+    /// <summary>The service's copy and the local one as one profile, by the rule the service uses; the rating stays the local one.</summary>
+    internal static User Merge(UserServer remote, User local, long localChanges)
+    {
+        var localTrucks = (IReadOnlyList<int>?)local.Inventory ?? [];
+        var latestRemote = ProfileMerge.HeldIsLatest(remote.Changes, remote.JobTaken, remote.Exp, localChanges, local.JobTaken, local.Exp);
+        return new User
+        {
+            UUID = local.UUID,
+            Username = latestRemote ? remote.Username : local.Username,
+            Tag = latestRemote ? remote.Tag : local.Tag,
+            Money = latestRemote ? remote.Money : local.Money,
+            Coin = latestRemote ? remote.Coin : local.Coin,
+            Exp = Math.Max(remote.Exp, local.Exp),
+            JobTaken = Math.Max(remote.JobTaken, local.JobTaken),
+            Rating = local.Rating,
+            Inventory = [.. ProfileMerge.Union(remote.Inventory!.List!, localTrucks)],
+        };
     }
 
     /// <summary>What is wrong with a profile the service handed back, or none.</summary>
@@ -170,7 +242,10 @@ public partial class Server
             return "the profile is another player's";
         if (!IsAmount(remote.Money) || !IsAmount(remote.Coin) || !IsAmount(remote.Exp))
             return "money, coins or experience out of range";
-        return null;
+        if (remote.Changes < 0)
+            return "a negative change count";
+        // What the service would refuse the game must not keep either, or it could never sync again.
+        return ProfileLimits.Check(remote.UUID, remote.Username, remote.Tag, remote.Money, remote.Coin, remote.Exp, remote.JobTaken, remote.Rating, remote.Inventory.List);
     }
 
     private static bool IsAmount(float v) => float.IsFinite(v) && v >= 0f;

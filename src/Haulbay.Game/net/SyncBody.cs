@@ -1,6 +1,10 @@
-/// <summary>Sync and simple sync request: {"Version":11,"User":{…}}. Field order is the member order; keep it.</summary>
+/// <summary>Sync and simple sync request: {"Version":11,"User":{…}} and, once there is one, "DeviceKey". Field order is the member order; keep it.</summary>
 public class SyncBody
 {
     public int Version;
-    public User? User;
+    public UserBody? User;
+
+    /// <summary>The profile's device key once the service gave one; left out before.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? DeviceKey;
 }

@@ -1,7 +1,8 @@
-/// <summary>Sync answer: when `Pull` is true the service's copy in `User` replaces the local profile.</summary>
+/// <summary>Sync answer: when `Pull` is true the service's merged copy in `User` differs from the one sent and is taken over; `DeviceKey` comes once, when the profile gets its key.</summary>
 public class SyncResponse
 {
     public int Result;
     public UserServer? User;
     public bool Pull;
+    public string? DeviceKey;
 }

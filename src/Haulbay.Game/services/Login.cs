@@ -8,8 +8,9 @@ using Sollum;
 /// the account service's copy is played, then moves on to "MainMenu". A device that never
 /// completed a login logs in; later starts synchronise. Whatever comes first continues: the
 /// answer, an error, or the fallback after <see cref="FallbackSeconds"/> of game time. Once the
-/// scene has moved on, the request is abandoned, so a late answer cannot replace the profile
-/// behind the player's back.
+/// scene has moved on, the request is abandoned: a late answer raises no event here, and the
+/// client merges it into the local profile by the service's own rule, so it can add what the
+/// service held but never take back progress made since.
 /// </summary>
 public class Login : Component
 {
@@ -107,7 +108,7 @@ public class Login : Component
 
     private void ContinueInvoke()
     {
-        Clog.Log("No answer from the account service in time; continuing with the local profile");
+        Clog.Log("No answer from the account service within " + FallbackSeconds + " s; continuing with the local profile (an answer that still comes is merged into it)");
         ContinueScene();
     }
 

@@ -71,21 +71,28 @@ public sealed class LoginFlowTests : NetTestBase
     }
 
     [Theory]
-    // the service's copy is ahead: it is played
-    [InlineData(true)]
-    // the device's copy is ahead: it stays
-    [InlineData(false)]
-    public void LaterStart_Sync_PlaysTheCopyThatIsAhead(bool serviceAhead)
+    // the service's copy is further and changed later: its money is played
+    [InlineData(20, 5, 9000f, 20)]
+    // the service's copy is further, but the device changed its money later: that money, the service's deliveries
+    [InlineData(20, 0, 50f, 20)]
+    // the device is as far and changed later: its copy stays
+    [InlineData(0, 0, 50f, 0)]
+    public void LaterStart_Sync_PlaysTheMergeOfBothCopies(int serviceJobs, long serviceChanges, float money, int jobs)
     {
         var service = StartService();
         var local = MakeProfile(money: 50f);
-        Seed(service, new ProfileRecord(local.UUID!, "u60606", "6666", 9000f, 1f, 1f, serviceAhead ? 20 : 0, 0f, [101]));
+        Seed(service, new ProfileRecord(local.UUID!, "u60606", "6666", 9000f, 1f, 1f, serviceJobs, 0f, [101, 104], serviceChanges));
         Pref.LoggedIn = true;
         StartLogin();
         WaitForMenu();
 
-        Assert.Equal(serviceAhead ? 9000f : 50f, Pool.User!.Money);
-        Assert.Equal(serviceAhead ? 9000f : 50f, StoredProfile().Money);
+        foreach (var u in new[] { Pool.User!, StoredProfile() })
+        {
+            Assert.Equal(money, u.Money);
+            Assert.Equal(jobs, u.JobTaken);
+            // The service's truck is never dropped.
+            Assert.Equal([101, 104], u.Inventory!);
+        }
         Assert.True(Pref.LoggedIn);
         T.StepSeconds(11f);
         Assert.Single(menuLoadedAt);
@@ -160,30 +167,86 @@ public sealed class LoginFlowTests : NetTestBase
     [InlineData(false)]
     // a later start whose sync answer says pull
     [InlineData(true)]
-    public void AnswerAfterTheFallback_Dropped_ProfileFileAndFlagsUnchanged(bool loggedIn)
+    public void AnswerAfterTheFallback_MergedWithoutAnEvent_NewerLocalProgressKept(bool loggedIn)
     {
         Http.Settings = new HttpSettings { Timeout = TimeSpan.FromMinutes(1) };
         var local = MakeProfile(money: 10f);
         var gate = new TaskCompletionSource();
-        string profile = $$$"""{"UUID":"{{{local.UUID}}}","Username":"late","Tag":"1","Money":999999,"Coin":1,"Exp":99,"JobTaken":99,"Rating":0,"Inventory":{"List":[101,102]}}""";
+        string profile = $$$"""{"UUID":"{{{local.UUID}}}","Username":"late","Tag":"1","Money":999999,"Coin":1,"Exp":99,"JobTaken":99,"Rating":0,"Inventory":{"List":[101,102]},"Changes":0}""";
         var fake = StartFake(FakeReply.Json($$"""{"Result":1,"Pull":true,"User":{{profile}}}""").After(gate.Task));
         Pref.LoggedIn = loggedIn;
-        var before = ProfileBytes();
 
         StartLogin();
         Assert.True(NetPump.Until(T, () => !fake.Requests.IsEmpty));
         T.StepSeconds(10.5f);
         Assert.Single(menuLoadedAt);
+        // Played on after the fallback: deliveries beyond the service's copy and money spent.
+        var played = StoredProfile();
+        played.JobTaken = 120;
+        played.Exp = 150f;
+        played.Money = 4f;
+        Assert.True(NewAccount().SaveUser(played));
+        Pool.User = played;
 
         gate.SetResult();
         Assert.True(NetPump.Settle(T));
         T.StepFrames(3);
 
-        Assert.Equal(before, ProfileBytes());
-        Assert.Equal(10f, Pool.User!.Money);
+        foreach (var u in new[] { Pool.User!, StoredProfile() })
+        {
+            // Nothing played since goes back; the service's truck is added.
+            Assert.Equal(120, u.JobTaken);
+            Assert.Equal(150f, u.Exp);
+            Assert.Equal(4f, u.Money);
+            Assert.Equal([101, 102], u.Inventory!);
+        }
         Assert.Equal(loggedIn, Pref.LoggedIn);
         Assert.Equal(0, Events.Total);
-        Assert.Contains(LogText(), l => l.Contains("dropped", StringComparison.Ordinal));
+        Assert.Contains(LogText(), l => l.Contains("merged into the local profile", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnswerAfterTheFallback_ServiceCopyChangedLater_TakenOverWhereItIsAhead()
+    {
+        // Nothing changed locally while waiting: the late copy's further progress and its later
+        // money are what the player would have got in time.
+        Http.Settings = new HttpSettings { Timeout = TimeSpan.FromMinutes(1) };
+        var local = MakeProfile(money: 10f);
+        var gate = new TaskCompletionSource();
+        string profile = $$$"""{"UUID":"{{{local.UUID}}}","Username":"late","Tag":"1","Money":777,"Coin":1,"Exp":99,"JobTaken":99,"Rating":0,"Inventory":{"List":[101]},"Changes":9}""";
+        StartFake(FakeReply.Json($$"""{"Result":1,"User":{{profile}}}""").After(gate.Task));
+
+        StartLogin();
+        T.StepSeconds(10.5f);
+        Assert.Single(menuLoadedAt);
+        Assert.Equal(10f, Pool.User!.Money);
+        gate.SetResult();
+        Assert.True(NetPump.Settle(T));
+
+        Assert.Equal(777f, Pool.User!.Money);
+        Assert.Equal(99, StoredProfile().JobTaken);
+        Assert.Equal(777f, StoredProfile().Money);
+        Assert.Equal(0, Events.Total);
+    }
+
+    [Fact]
+    public void NoAnswerAtAll_AfterTheFallback_TheLogSaysNoAnswerCame()
+    {
+        Http.Settings = new HttpSettings { Timeout = TimeSpan.FromSeconds(2) };
+        MakeProfile();
+        var never = new TaskCompletionSource();
+        var fake = StartFake(FakeReply.Json("""{"Result":1}""").After(never.Task));
+
+        StartLogin();
+        Assert.True(NetPump.Until(T, () => !fake.Requests.IsEmpty));
+        T.StepSeconds(10.5f);
+        Assert.Single(menuLoadedAt);
+        Assert.True(NetPump.Settle(T));
+
+        Assert.Contains(LogText(), l => l.Contains("No answer from the account service within", StringComparison.Ordinal));
+        Assert.Contains(LogText(), l => l.Contains("login: no answer after the login screen moved on", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogText(), l => l.Contains("answer came", StringComparison.Ordinal));
+        never.SetResult();
     }
 
     [Fact]

@@ -157,7 +157,8 @@ public sealed class ServerBrokenAnswerTests : NetTestBase
 
         var byPath = fake.Requests.ToDictionary(r => r.Path[(r.Path.LastIndexOf('/') + 1)..], r => r.Body);
         Assert.StartsWith("{\"User\":{\"UUID\":", byPath["login"], StringComparison.Ordinal);
-        Assert.EndsWith("\"Inventory\":[101]},\"Version\":11}", byPath["login"], StringComparison.Ordinal);
+        // The change count follows the profile's members; no device key before the service gave one.
+        Assert.Matches("\"Inventory\":\\[101\\],\"Changes\":[0-9]+},\"Version\":11}$", byPath["login"]);
         Assert.StartsWith("{\"Version\":11,\"User\":{\"UUID\":", byPath["sync"], StringComparison.Ordinal);
         Assert.Equal(byPath["sync"], byPath["simple_sync"]);
         Assert.All(fake.Requests, r => Assert.StartsWith("/api/games/haulbay/v1/account/", r.Path, StringComparison.Ordinal));

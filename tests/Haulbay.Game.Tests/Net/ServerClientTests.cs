@@ -56,7 +56,8 @@ public sealed class ServerClientTests : NetTestBase
     {
         var service = StartService();
         var local = MakeProfile(money: 10f);
-        Seed(service, new ProfileRecord(local.UUID!, "u77777", "0001", 8000f, 3f, 500f, 9, 0f, [101]));
+        // The service's copy is further and changed later (it counted more changes).
+        Seed(service, new ProfileRecord(local.UUID!, "u77777", "0001", 8000f, 3f, 500f, 9, 0f, [101], Changes: 5));
         float moneyInFileAtEvent = -1;
         Events.OnSyncSuccessSeen = () => moneyInFileAtEvent = StoredProfile().Money;
 
