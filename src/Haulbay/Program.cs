@@ -67,6 +67,7 @@ if (options.RecordAudio != null)
 Debug.Log($"Haulbay starting; data folder {dataDir}");
 using var accountService = EmbeddedAccountService.Start(options.AccountUrl, dataDir);
 GameScenes.RegisterAll();
+Pref.ApplySound();
 HouseAds.Configure(args);
 if (options.Extra.TryGetValue("--open", out var openOnStart)) MainMenuScene.OpenOnStart = openOnStart;
 // A first-run hint for the window; screenshots (pictures of the screens for their own sake) go without it.

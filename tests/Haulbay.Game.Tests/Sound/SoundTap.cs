@@ -13,7 +13,13 @@ internal sealed class SoundTap : IDisposable
     private readonly AudioRecorder recorder;
     private float[]? samples;
 
-    public SoundTap(EngineHost host) => recorder = AudioRecorder.Attach(host, path);
+    public SoundTap(EngineHost host)
+    {
+        AudioVolume.Sound = 1f;
+        AudioVolume.Muted = false;
+        AudioVolume.InBackground = false;
+        recorder = AudioRecorder.Attach(host, path);
+    }
 
     /// <summary>Samples recorded so far: a mark for a window.</summary>
     public int Mark => (int)recorder.SamplesWritten;
