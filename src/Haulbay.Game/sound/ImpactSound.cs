@@ -20,7 +20,18 @@ public class ImpactSound : Component
     /// <summary>Quickest repeat, so one crash's contacts over a few steps are one thump.</summary>
     public float minInterval = 0.08f;
 
-    private Rigidbody? body;
+    /// <summary>
+    /// Cargo on a truck: a scrape each <see cref="ScrapeInterval"/> while it slides over the bed
+    /// (moving along the bed faster than <see cref="ScrapeFrom"/> m/s, not lifting off it); none: no scrape.
+    /// </summary>
+    public AudioClip? scrapeClip;
+    public const float ScrapeFrom = 0.35f, ScrapeInterval = 0.15f;
+
+    private Rigidbody? body, carrier;
+    private float sinceScrape = float.PositiveInfinity;
+
+    /// <summary>Scrapes played so far.</summary>
+    public int Scrapes { get; private set; }
     private AudioSource? source;
     private Vector3 lastVelocity, lastPosition;
     private bool primed;
@@ -33,6 +44,7 @@ public class ImpactSound : Component
     protected override void Start()
     {
         body = GetComponent<Rigidbody>();
+        if (scrapeClip != null) carrier = Transform.Parent?.GameObject.GetComponentInParent<Rigidbody>();
         clip ??= SoundClips.Thump;
         source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
     }
@@ -57,10 +69,27 @@ public class ImpactSound : Component
         float blow = (v - lastVelocity - gravity * dt).Length();
         lastVelocity = v;
         lastPosition = p;
+        Scrape(v, p, dt);
         if (blow < threshold || sinceLast < minInterval) return;
         sinceLast = 0f;
         LastImpulse = body.Mass * blow;
         LastVolume = Math.Clamp(LastImpulse / FullImpulse, 0.03f, 1f);
         source.PlayOneShot(clip!, LastVolume);
+    }
+
+    private void Scrape(Vector3 v, Vector3 p, float dt)
+    {
+        sinceScrape += dt;
+        if (carrier == null || scrapeClip == null || source == null || !carrier.IsAlive) return;
+        // The bed's own velocity under the item, and the item's motion against it.
+        var bed = carrier.Velocity + Vector3.Cross(carrier.AngularVelocity, p - carrier.Position);
+        var rel = v - bed;
+        var up = Vector3.Transform(Vector3.UnitY, carrier.Rotation);
+        float lift = Vector3.Dot(rel, up);
+        float slide = (rel - up * lift).Length();
+        if (slide < ScrapeFrom || MathF.Abs(lift) > 0.5f || sinceScrape < ScrapeInterval) return;
+        sinceScrape = 0f;
+        Scrapes++;
+        source.PlayOneShot(scrapeClip, Math.Clamp(slide / 3f, 0.1f, 0.7f));
     }
 }

@@ -3,7 +3,7 @@ using Haulbay.Engine;
 /// <summary>The truck's and the menus' short sounds, each made once on first use.</summary>
 public static class SoundClips
 {
-    private static AudioClip? thump, knock, tick, tock, beeper, swish, ratchet, squeal, pump, click, resultTune, giftTune, purchaseTune;
+    private static AudioClip? scrape, thump, knock, tick, tock, beeper, swish, ratchet, squeal, pump, click, resultTune, giftTune, purchaseTune;
 
     /// <summary>The truck's body hitting something: a low thud under a short clank of sheet metal.</summary>
     public static AudioClip Thump => thump ??= Make("thump", 0.4f, s =>
@@ -19,6 +19,17 @@ public static class SoundClips
     {
         SoundSynth.AddTone(s, 0f, 0.22f, 170f, 120f, 1f, 0.001f, 0.045f);
         SoundSynth.AddNoise(s, 0f, 0.12f, 0.7f, 0.7f, 0.001f, 0.02f, 37);
+    });
+
+    /// <summary>Cargo sliding over the bed's boards: a short gritty rasp.</summary>
+    public static AudioClip Scrape => scrape ??= Make("cargo-scrape", 0.16f, s =>
+    {
+        SoundSynth.AddNoise(s, 0f, 0.16f, 1f, 0.35f, 0.01f, 0f, 71);
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)SoundSynth.SampleRate;
+            s[i] *= (float)((0.6 + 0.4 * Math.Sin(2 * Math.PI * 55 * t)) * Math.Sin(Math.PI * i / s.Length)); // the boards' grain
+        }
     });
 
     /// <summary>The indicator relay: a tick as the lamps light, a lower tock as they go out.</summary>

@@ -89,6 +89,7 @@ public static class CargoTemplates
             var knock = go.AddComponent<ImpactSound>();
             knock.clip = SoundClips.Knock;
             knock.FullImpulse = mass * 4.5f;
+            knock.scrapeClip = SoundClips.Scrape;
         }
         root.AddComponent<LoadCounter>();
         return root;
