@@ -15,6 +15,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> sounds = [];
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private readonly List<AudioSource> finished = [];
+    private float appliedMaster = 1f;
 
     private sealed class ClipSounds
     {
@@ -121,6 +122,14 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Feeds the looping streams and follows the sources' volume and pitch; drops voices of destroyed sources.</summary>
     public void Update()
     {
+        // Quiet while another window is in front; the player's volume and mute key on top.
+        AudioVolume.InBackground = !RL.IsWindowFocused();
+        float master = AudioVolume.Effective;
+        if (master != appliedMaster)
+        {
+            appliedMaster = master;
+            RL.SetMasterVolume(master);
+        }
         if (voices.Count == 0) return;
         finished.Clear();
         foreach (var (source, v) in voices)

@@ -35,6 +35,9 @@ public sealed class GameOptions
     /// <summary>Time of day (hours, 0 to 24) the city's clock starts at; null: 10:00.</summary>
     public float? StartTime { get; private set; }
 
+    /// <summary>Write what the game plays into this 16-bit PCM WAV file (also headless).</summary>
+    public string? RecordAudio { get; private set; }
+
     /// <summary>Quality level 0..5 to start with; null keeps the stored choice.</summary>
     public int? Quality { get; private set; }
 
@@ -67,6 +70,7 @@ public sealed class GameOptions
                                  result window; with --headless the game then quits (exit
                                  code 0 delivered, 4 not), in a window it stays
           --time H               the city's clock starts at hour H (0 to 24, e.g. 22 for night)
+          --record-audio FILE    write what the game plays into FILE as a WAV (also --headless)
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
           --test-ads             ask for the ad network's test units (also $HAULBAY_ADS=test)
           --open WINDOW          open a main menu window at start: jobs, settings, size, keys, quit,
@@ -115,6 +119,7 @@ public sealed class GameOptions
                     break;
                 case "--width": o.Width = WholeNumber(a, Value(), 160, 16384); break;
                 case "--height": o.Height = WholeNumber(a, Value(), 120, 16384); break;
+                case "--record-audio": o.RecordAudio = Value(); break;
                 case "--quality": o.Quality = WholeNumber(a, Value(), 0, 5); break;
                 case "--time":
                     var tv = Value();

@@ -53,9 +53,22 @@ catch (DisplayUnavailableException e)
     return 3;
 }
 using var _ = host;
+if (options.RecordAudio != null)
+{
+    try
+    {
+        AudioRecorder.Attach(host, options.RecordAudio);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine($"Haulbay cannot write the sound recording {options.RecordAudio}: {e.Message}");
+        return 2;
+    }
+}
 Debug.Log($"Haulbay starting; data folder {dataDir}");
 using var accountService = EmbeddedAccountService.Start(options.AccountUrl, dataDir);
 GameScenes.RegisterAll();
+Pref.ApplySound();
 HouseAds.Configure(args);
 if (options.Extra.TryGetValue("--open", out var openOnStart)) MainMenuScene.OpenOnStart = openOnStart;
 // A first-run hint for the window; screenshots (pictures of the screens for their own sake) go without it.

@@ -10,13 +10,16 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        UiSound.Click();
+        OnClick.Invoke();
     }
 
     protected internal override void OnSubmit()
     {
         if (!IsInteractable()) return;
         PressedUntil = Time.UnscaledTime + 0.12f;
+        UiSound.Click();
         OnClick.Invoke();
     }
 }

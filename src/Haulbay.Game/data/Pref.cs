@@ -41,6 +41,18 @@ public static class Pref
         set => PlayerPrefs.SetInt(Config.Pref.Setting_Render, value);
     }
 
+    /// <summary>Sound volume in percent, 0..100. Default 80.</summary>
+    public static int Setting_Sound
+    {
+        get => Math.Clamp(PlayerPrefs.GetInt(SoundKey, 80), 0, 100);
+        set => PlayerPrefs.SetInt(SoundKey, Math.Clamp(value, 0, 100));
+    }
+
+    public const string SoundKey = "Setting_Sound";
+
+    /// <summary>Applies the stored sound volume to every output.</summary>
+    public static void ApplySound() => AudioVolume.Sound = Setting_Sound / 100f;
+
     /// <summary>
     /// Where an unusable profile was kept (a name in the data folder) until the menu has told the
     /// player; none when there is nothing to tell. Stored, so a quit before the menu loses nothing.

@@ -45,7 +45,12 @@ public class CanvasJobDone : Component
         Set(txtLoadTotal, N0(loadArived_amount));
     }
 
-    public void ShowWindow() => Window?.SetActive(true);
+    public void ShowWindow()
+    {
+        if (Window is null) return;
+        if (!Window.ActiveSelf) UiSound.Play(SoundClips.ResultTune);
+        Window.SetActive(true);
+    }
 
     public void HideWindow() => Window?.SetActive(false);
 

@@ -4,7 +4,7 @@ using Haulbay.Engine.UI;
 
 /// <summary>
 /// The settings window: graphics quality, render distance, the on-screen control layout, the
-/// sizes of the gas, brake and steering controls, and the driving keys. Edits live here until OK stores them all
+/// sizes of the gas, brake and steering controls, the sound volume, and the driving keys. Edits live here until OK stores them all
 /// (there is no cancel). The stored quality is applied as soon as the menu opens.
 /// </summary>
 public class CanvasSetting : Component
@@ -14,6 +14,10 @@ public class CanvasSetting : Component
     public Button btnSetting = null!;
     public Slider sliderQuality = null!;
     public Slider sliderRender = null!;
+    /// <summary>The sound volume (percent) and its value label; the player hears a change at once, OK stores it.</summary>
+    public Slider? sliderSound;
+    public Text? textSound;
+    public int sound = 80;
     public Slider sliderSize_Gas = null!;
     public Slider sliderSize_Brake = null!;
     public Slider sliderSize_Handling = null!;
@@ -75,6 +79,7 @@ public class CanvasSetting : Component
         btnOk.OnClick.AddListener(StoreAndClose);
         sliderQuality.OnValueChanged.AddListener(v => { quality = (int)v; Edited?.Invoke(); });
         sliderRender.OnValueChanged.AddListener(v => { render = (int)v; Edited?.Invoke(); });
+        sliderSound?.OnValueChanged.AddListener(v => { SetSound((int)v); Edited?.Invoke(); });
         sliderSize_Gas.OnValueChanged.AddListener(v => { inputSetting.Gas_Size = v; Edited?.Invoke(); });
         sliderSize_Brake.OnValueChanged.AddListener(v => { inputSetting.Brake_Size = v; Edited?.Invoke(); });
         sliderSize_Handling.OnValueChanged.AddListener(v => { inputSetting.Steer_Size = v; Edited?.Invoke(); });
@@ -89,6 +94,9 @@ public class CanvasSetting : Component
         quality = Pref.Setting_Quality;
         render = Pref.Setting_Render;
         keyBindings = DriveBindings.Load();
+        sound = Pref.Setting_Sound;
+        if (sliderSound != null) sliderSound.Value = sound;
+        SetSound(sliderSound != null ? (int)sliderSound.Value : sound);
         // The change handlers are wired, so a stored value outside a slider's range comes back
         // as the slider's bound.
         sliderQuality.Value = quality;
@@ -105,6 +113,13 @@ public class CanvasSetting : Component
         inputSetting.Steer_Size = sliderSize_Handling.Value;
         QualitySettings.SetQualityLevel(quality);
         Edited?.Invoke();
+    }
+
+    private void SetSound(int percent)
+    {
+        sound = Math.Clamp(percent, 0, 100);
+        AudioVolume.Sound = sound / 100f;
+        if (textSound != null) textSound.Value = sound.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
 
     private void ChooseType(Button button, int type)
@@ -140,6 +155,7 @@ public class CanvasSetting : Component
     {
         Pref.Setting_Quality = quality;
         Pref.Setting_Render = render;
+        Pref.Setting_Sound = sound;
         account.SaveInputSetting(inputSetting);
         keyBindings.Save();
         Hide();

@@ -116,6 +116,7 @@ public class GiftManager : Component
             Clog.Log("Status : " + status + " > no gift");
             return;
         }
+        UiSound.Play(SoundClips.GiftTune);
         LoadingOverlay.ShowPopup(PopupTitle, PopupPrefix + first.Value.ToString("n0", CultureInfo.CurrentCulture), null);
         Clog.Log("Status : " + status + " > Type:" + first.Type + " > Val : " + first.Value);
     }

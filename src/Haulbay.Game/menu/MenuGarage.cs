@@ -200,6 +200,7 @@ public class MenuGarage : Component
             return;
         }
         Pool.User = stored!;
+        UiSound.Play(SoundClips.PurchaseTune);
         FocusCar(currentID);
         OnUserDataUpdated?.Invoke();
     }

@@ -24,4 +24,5 @@ public enum DriveAction
     Reset,
     Help,
     Pause,
+    Mute,
 }

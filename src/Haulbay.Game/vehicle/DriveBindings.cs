@@ -49,6 +49,7 @@ public sealed class DriveBindings
         new(DriveAction.Passenger, "Panel penumpang", Key.P, Key.None, GamepadButton.LeftStick, false, "Tekan stik kiri"),
         new(DriveAction.Reset, "Pulihkan truk", Key.Backspace, Key.None, GamepadButton.RightStick, false, "Tekan stik kanan"),
         new(DriveAction.Help, "Bantuan", Key.F1, Key.None, GamepadButton.Back, false, "Back"),
+        new(DriveAction.Mute, "Bisu", Key.M, Key.None, null, false, "-"),
         // Escape is the back key everywhere in the game; it is not for changing.
         new(DriveAction.Pause, "Jeda", Key.Escape, Key.None, GamepadButton.Start, false, "Start", Fixed: true),
     ];

@@ -212,6 +212,7 @@ public class DrivingKeys : Component
         if (Fired(DriveAction.Wiper)) wiper?.PerformClick();
         if (Fired(DriveAction.Engine)) engine?.PerformClick();
         if (Fired(DriveAction.Horn)) horn?.OnTap();
+        if (Fired(DriveAction.Mute)) AudioVolume.Muted = !AudioVolume.Muted;
         if (Fired(DriveAction.Camera)) cameraButton?.ChangeCamera();
         if (Fired(DriveAction.Passenger)) passenger?.OnTap();
         if (Fired(DriveAction.Reset)) onReset?.Invoke();

@@ -19,6 +19,7 @@ public class SignLight : Component
 
     public bool LeftActive
     {
+        get => leftActive;
         set
         {
             leftActive = value;
@@ -28,6 +29,7 @@ public class SignLight : Component
 
     public bool RightActive
     {
+        get => rightActive;
         set
         {
             rightActive = value;

@@ -103,6 +103,8 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(saved.Money, Pool.User!.Money);
         Assert.Equal(bought, Pool.User.Inventory!.Contains(102));
         Assert.Equal(bought ? [] : ["Tidak cukup uang."], Toasts());
+        // The till's two notes only for a purchase that went through.
+        Assert.Equal(bought, ((RecordingAudioOutput)m.T.Host.Audio).OneShots.Contains(SoundClips.PurchaseTune.Name));
         Assert.Equal(!bought, Shown(g.btnBuy));
         Assert.Equal(bought, Shown(g.btnSelect));
         // The menu's money label follows without leaving the menu; buying does not select.

@@ -101,6 +101,8 @@ public sealed class GiftButtonTests : NetTestBase
 
         Assert.True(Pump(() => Overlay.Popups.Count > 0));
         Assert.Equal(("Gift", "Mendapat 1,000"), Assert.Single(Overlay.Popups));
+        // The gift's tune with its popup.
+        Assert.Contains(SoundClips.GiftTune.Name, ((RecordingAudioOutput)T.Host.Audio).OneShots);
         Assert.Contains("Status : 1 > Type:1 > Val : 1000", LogText());
         Assert.DoesNotContain(GiftManager.ErrorToast, Toasts());
         Assert.StartsWith(GiftManager.WaitToastPrefix, Assert.Single(Toasts()), StringComparison.Ordinal);
@@ -140,6 +142,7 @@ public sealed class GiftButtonTests : NetTestBase
         Assert.True(Pump(() => Overlay.Popups.Count > 0 || Toasts().Length > 0));
         T.StepFrames(3);
         Assert.Equal(("Gift", GiftManager.NoGiftMessage), Assert.Single(Overlay.Popups));
+        Assert.DoesNotContain(SoundClips.GiftTune.Name, ((RecordingAudioOutput)T.Host.Audio).OneShots);
         Assert.Empty(Toasts());
         Assert.DoesNotContain(T.Log, l => l.Level == Haulbay.Engine.LogLevel.Error);
     }

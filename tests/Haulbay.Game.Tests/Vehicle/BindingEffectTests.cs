@@ -51,6 +51,7 @@ public class BindingEffectTests
         DriveAction.GearDown => () => rig.Hud.Gear.GearText == "R",
         DriveAction.GearDrive => () => rig.Hud.Gear.GearText == "D",
         DriveAction.GearReverse => () => rig.Hud.Gear.GearText == "R",
+        DriveAction.Mute => () => AudioVolume.Muted,
         _ => throw new ArgumentOutOfRangeException(nameof(action)),
     };
 
@@ -73,6 +74,7 @@ public class BindingEffectTests
     [InlineData(DriveAction.GearDown, "LeftControl")]
     [InlineData(DriveAction.GearDrive, "F")]
     [InlineData(DriveAction.GearReverse, "R")]
+    [InlineData(DriveAction.Mute, "M")]
     // Pad defaults: single buttons.
     [InlineData(DriveAction.Handbrake, "pad A")]
     [InlineData(DriveAction.SignLeft, "pad LeftBumper")]
@@ -93,6 +95,7 @@ public class BindingEffectTests
     [InlineData(DriveAction.Engine, "pad Back+A")]
     public void Binding_Pressed_DoesItsOneThing(DriveAction action, string input)
     {
+        AudioVolume.Muted = false;
         using var rig = new DrivingRig();
         rig.Host.StepSeconds(1.1f); // past the hub waits
         int resets = 0;
@@ -106,6 +109,7 @@ public class BindingEffectTests
         Assert.True(probes[action](), $"{input} did not do {action}");
         var others = probes.Where(p => p.Key != action && !before.Contains(p.Key) && p.Value()
             && !(p.Key.ToString().StartsWith("Gear", StringComparison.Ordinal) && action.ToString().StartsWith("Gear", StringComparison.Ordinal))).Select(p => p.Key).ToArray();
+        AudioVolume.Muted = false;
         Assert.True(others.Length == 0, $"{input} also did {string.Join(", ", others)}");
     }
 

@@ -85,6 +85,11 @@ public static class CargoTemplates
             item.Share = shares[i];
             item.Kind = kind.Name;
             go.AddComponent<LoadIndividual>().penaltyAmount = shares[i];
+            // A knock as the item lands on the bed or the road, full voice when it drops about a metre.
+            var knock = go.AddComponent<ImpactSound>();
+            knock.clip = SoundClips.Knock;
+            knock.FullImpulse = mass * 4.5f;
+            knock.scrapeClip = SoundClips.Scrape;
         }
         root.AddComponent<LoadCounter>();
         return root;

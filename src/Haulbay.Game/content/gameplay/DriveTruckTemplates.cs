@@ -53,6 +53,7 @@ public static class DriveTruckTemplates
         rig.LoadArea.AddComponent<LoadProtector>();
 
         TruckControls.Attach(root, rig);
+        TruckSounds.Attach(root, car, model);
         return root;
     }
 }

@@ -18,6 +18,7 @@ public static class FuelStationWindow
         // The component stays on an active holder; its first child is the window it shows and hides.
         var holder = UiFactory.Node(canvas, "WindowFuelStation");
         var fuel = holder.GameObject.AddComponent<WindowFuelStation>();
+        holder.GameObject.AddComponent<FuelPumpSound>().station = fuel;
         var window = UiFactory.Window(holder.Transform, "Window", new Vector2(600, 440), Title, dim: false);
         // A little above the centre: clear of the dashboard below, under the money label.
         window.Panel!.RectTransform.AnchoredPosition = new Vector2(0, 26);

@@ -17,6 +17,7 @@ public static class GameScenes
     /// <summary>Registers the scene builders and the content templates (once per process is enough).</summary>
     public static void RegisterAll()
     {
+        Haulbay.Engine.UiSound.ButtonClick = SoundClips.Click;
         Trucks.TruckTemplates.RegisterAll();
         Cargo.CargoTemplates.RegisterAll();
         SceneManager.Register(Launcher, LauncherScene.Build);

@@ -20,22 +20,24 @@ public static partial class MainMenuScene
     {
         s.btnSetting = opener;
 
-        var main = UiFactory.Window(parent, "Settings", new Vector2(860, 490), "Pengaturan");
+        var main = UiFactory.Window(parent, "Settings", new Vector2(860, 576), "Pengaturan");
         s.windowMain = main.GameObject;
         var body = main.Body!;
         var quality = SliderRow(body.Transform, "Kualitas Grafis", 0f, QualityMin, QualityMax, true, out var qualityValue);
         var render = SliderRow(body.Transform, "Jarak Pandang", 86f, RenderMin, RenderMax, true, out var renderValue);
         s.sliderQuality = quality;
         s.sliderRender = render;
+        s.sliderSound = SliderRow(body.Transform, "Suara", 172f, 0, 100, true, out var soundValue);
+        s.textSound = soundValue;
 
         var typeLabel = UiFactory.Label(body.Transform, "Tipe Kontrol", UiStyle.FontBody, TextAlign.Left, UiStyle.TextPrimary, "Type Label");
-        typeLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(240, 64), new Vector2(0, -172), new Vector2(0, 1));
+        typeLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(240, 64), new Vector2(0, -258), new Vector2(0, 1));
         typeLabel.Wrap = false;
         typeLabel.BestFit = true;
         Button TypeButton(int n)
         {
             var b = UiFactory.Button(body.Transform, "Tipe " + n.ToString(CultureInfo.InvariantCulture), null, ButtonKind.Secondary, "btnType" + n, UiStyle.FontBody);
-            b.RectTransform.Place(new Vector2(0, 1), new Vector2(160, 60), new Vector2(250 + (n - 1) * 176, -174), new Vector2(0, 1));
+            b.RectTransform.Place(new Vector2(0, 1), new Vector2(160, 60), new Vector2(250 + (n - 1) * 176, -260), new Vector2(0, 1));
             // The image colour marks the chosen layout; the tints only brighten and darken it.
             b.Colors = new ColorBlock(Color.White, new Color(1.18f, 1.18f, 1.18f), new Color(0.8f, 0.8f, 0.8f), new Color(0.5f, 0.5f, 0.5f));
             b.GetComponentInChildren<Text>()!.Color = UiStyle.TextPrimary;
@@ -46,7 +48,7 @@ public static partial class MainMenuScene
         s.btnType3 = TypeButton(3);
 
         var note = UiFactory.Label(body.Transform, "Perubahan disimpan setelah menekan OK.", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextMuted, "Note");
-        note.RectTransform.Place(new Vector2(0, 1), new Vector2(760, 36), new Vector2(0, -256), new Vector2(0, 1));
+        note.RectTransform.Place(new Vector2(0, 1), new Vector2(760, 36), new Vector2(0, -342), new Vector2(0, 1));
         note.Wrap = false;
         note.BestFit = true;
 

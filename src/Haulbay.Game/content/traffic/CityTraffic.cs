@@ -31,7 +31,13 @@ public static class CityTraffic
     }
 
     /// <summary>Adds the traffic object to the scene being built; the traffic starts with the truck.</summary>
-    public static TrafficManager Build() => new GameObject(ObjectName).AddComponent<TrafficManager>();
+    public static TrafficManager Build()
+    {
+        var go = new GameObject(ObjectName);
+        var traffic = go.AddComponent<TrafficManager>();
+        go.AddComponent<TrafficSound>().traffic = traffic;
+        return traffic;
+    }
 
     /// <summary>
     /// Finds the traffic object and starts it around <paramref name="truck"/> with

@@ -13,6 +13,10 @@ public sealed record TruckSpec
     public Color Trim { get; init; } = new(0.12f, 0.12f, 0.13f);
     public float Mass { get; init; } = 1800f;
 
+    /// <summary>The engine note: its pitch at a given rpm (1 = a small petrol four) and its grit (0 smooth .. 1 a rattly diesel).</summary>
+    public float EngineNotePitch { get; init; } = 1f;
+    public float EngineNoteGrit { get; init; } = 0.3f;
+
     public float WheelRadius { get; init; } = 0.33f;
     public float WheelWidth { get; init; } = 0.2f;
 
@@ -76,6 +80,9 @@ public sealed record TruckSpec
         Name = "Truck2",
         Paint = Color.FromHex("1F3A68"),
         Mass = 2100f,
+        // A bigger, lower diesel.
+        EngineNotePitch = 0.82f,
+        EngineNoteGrit = 0.65f,
         WheelRadius = 0.38f,
         WheelWidth = 0.21f,
         Track = 1.56f,
