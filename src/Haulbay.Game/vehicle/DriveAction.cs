@@ -25,4 +25,5 @@ public enum DriveAction
     Help,
     Pause,
     Mute,
+    LoadUnload,
 }

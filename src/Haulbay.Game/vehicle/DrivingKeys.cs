@@ -190,6 +190,23 @@ public class DrivingKeys : Component
         }
     }
 
+    // The circle's button when one shows (Muat, then Bongkar), else the result window's Lanjut:
+    // a delivery from the first circle to the result needs no pointer.
+    private static void LoadOrUnload()
+    {
+        var gm = Pool.LiveGameManager;
+        if (gm is null) return;
+        if (Press(gm.btnMuat) || Press(gm.btnBongkar)) return;
+        if (gm.canvasJobDone is { Window.ActiveSelf: true } done) Press(done.btnContinue);
+    }
+
+    private static bool Press(Button? b)
+    {
+        if (b is null || !b.Interactable || !Toggle.IsShown(b.GameObject) || !b.GameObject.ActiveInHierarchy) return false;
+        b.OnClick.Invoke();
+        return true;
+    }
+
     /// <summary>The action's key went down, or its pad button (with Back held for a Back chord).</summary>
     private bool Fired(DriveAction action)
     {
@@ -216,6 +233,7 @@ public class DrivingKeys : Component
         if (Fired(DriveAction.Camera)) cameraButton?.ChangeCamera();
         if (Fired(DriveAction.Passenger)) passenger?.OnTap();
         if (Fired(DriveAction.Reset)) onReset?.Invoke();
+        if (Fired(DriveAction.LoadUnload)) LoadOrUnload();
         if (Fired(DriveAction.Driver))
         {
             // The shown one of the pair: out while the handbrake is on, in once out of the cab.

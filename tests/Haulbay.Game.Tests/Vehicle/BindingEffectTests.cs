@@ -101,7 +101,8 @@ public class BindingEffectTests
         int resets = 0;
         rig.Hud.Keys.onReset = () => resets++;
         var probes = Enum.GetValues<DriveAction>()
-            .Where(a => a is not (DriveAction.Gas or DriveAction.Brake or DriveAction.SteerLeft or DriveAction.SteerRight or DriveAction.Driver or DriveAction.GearNeutral))
+            // Load/unload needs the circles of the gameplay scene: KeysOnlyDeliveryTests press it.
+            .Where(a => a is not (DriveAction.Gas or DriveAction.Brake or DriveAction.SteerLeft or DriveAction.SteerRight or DriveAction.Driver or DriveAction.GearNeutral or DriveAction.LoadUnload))
             .ToDictionary(a => a, a => Probe(rig, a, () => resets));
         // The gear probes read the same letter: only the one gear pressed may show.
         var before = probes.Where(p => p.Value()).Select(p => p.Key).ToHashSet();
