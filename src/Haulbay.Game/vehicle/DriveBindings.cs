@@ -47,7 +47,7 @@ public sealed class DriveBindings
         new(DriveAction.Camera, "Kamera", Key.C, Key.None, GamepadButton.Y, false, "Y"),
         new(DriveAction.Driver, "Turun / naik", Key.T, Key.None, GamepadButton.B, true, "Back + B"),
         new(DriveAction.Passenger, "Panel penumpang", Key.P, Key.None, GamepadButton.LeftStick, false, "Tekan stik kiri"),
-        new(DriveAction.LoadUnload, "Muat / Bongkar / Lanjut", Key.Enter, Key.None, GamepadButton.X, true, "Back + X"),
+        new(DriveAction.LoadUnload, "Muat / Bongkar", Key.Enter, Key.None, GamepadButton.X, true, "Back + X"),
         new(DriveAction.Reset, "Pulihkan truk", Key.Backspace, Key.None, GamepadButton.RightStick, false, "Tekan stik kanan"),
         new(DriveAction.Help, "Bantuan", Key.F1, Key.None, GamepadButton.Back, false, "Back"),
         new(DriveAction.Mute, "Bisu", Key.M, Key.None, null, false, "-"),

@@ -78,7 +78,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>Height of one action's row in the driving keys window.</summary>
-    public const float KeyRowHeight = 31f;
+    public const float KeyRowHeight = 29f;
 
     private static CanvasKeyBindings BuildKeyBindings(Transform parent, CanvasSetting s)
     {
