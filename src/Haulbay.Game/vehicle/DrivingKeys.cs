@@ -112,14 +112,22 @@ public class DrivingKeys : Component
         return held ? MathF.Min(1f, level + dt / rise) : MathF.Max(0f, level - dt / fall);
     }
 
-    /// <summary>Seconds a held steering key takes to turn the wheel from straight to its limit, and to come back once let go.</summary>
+    /// <summary>Seconds a held steering key takes to turn the wheel from straight to its limit when standing, and to come back once let go.</summary>
     public const float SteerRise = 0.45f, SteerReturn = 0.2f;
 
-    /// <summary>The key steering one frame on: toward the held side at the rise rate, back (or across) at the return rate.</summary>
-    public static float SteerRamp(float level, float target, float dt)
+    /// <summary>Speed (km/h) at which a held steering key turns the wheel in half as fast again as standing, and so on with speed.</summary>
+    public const float SteerRiseSlowsPer = 25f;
+
+    /// <summary>
+    /// The key steering one frame on at <paramref name="kmh"/>: toward the held side at the rise
+    /// rate, which slows with speed (a short press at town speed is a lane change, not a swerve),
+    /// back (or across) at the return rate.
+    /// </summary>
+    public static float SteerRamp(float level, float target, float dt, float kmh = 0f)
     {
         bool back = target == 0f || MathF.Sign(target) != MathF.Sign(level) && level != 0f;
-        float rate = dt / (back ? SteerReturn : SteerRise);
+        float rise = SteerRise * (1f + MathF.Abs(kmh) / SteerRiseSlowsPer);
+        float rate = dt / (back ? SteerReturn : rise);
         if (level < target) return MathF.Min(target, level + rate);
         if (level > target) return MathF.Max(target, level - rate);
         return level;
@@ -169,12 +177,13 @@ public class DrivingKeys : Component
         float keyTarget = 0f;
         if (bindings.Held(DriveAction.SteerLeft)) keyTarget -= 1f;
         if (bindings.Held(DriveAction.SteerRight)) keyTarget += 1f;
-        keySteer = SteerRamp(keySteer, keyTarget, dt);
+        float kmh = keyTarget != 0f || keySteer != 0f ? Speed() : 0f;
+        keySteer = SteerRamp(keySteer, keyTarget, dt, kmh);
         // A key is all or nothing, so the wheel turns in over a moment (a tap turns it part way),
         // comes back straight quicker, and a held key turns it less the faster the truck goes:
         // at speed full lock swings the truck round far more than a turn needs and throws the
         // load. The stick is the player's own measure and passes as it stands.
-        float steer = keySteer != 0f ? keySteer * KeySteerLimit(Speed()) : Stick();
+        float steer = keySteer != 0f ? keySteer * KeySteerLimit(kmh) : Stick();
 
         if (gas > 0f || brake > 0f || steer != 0f) touchControls?.StepAside();
 
