@@ -1,11 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Controller;
 using Haulbay.Engine;
 using Haulbay.Engine.Hosting;
-using Haulbay.Engine.Scenes;
-using Haulbay.Game.Content.Scenes;
-using Haulbay.Vehicles;
 
 namespace Haulbay.Bench;
 
@@ -72,17 +68,7 @@ public sealed class DeliveriesBench : IBenchmark
         try
         {
             using var host = new EngineHost(new EngineOptions { DataDir = dir, DeviceId = "bench-device", Seed = 7, LogToConsole = false, LogToFile = false }, new HeadlessBackend());
-            GameScenes.RegisterAll();
-            VehicleSettings.ControllerType = VehicleControllerType.Custom;
-            DataCache.Init();
-            Pool.User = new Account(Config.File.User, Config.File.Inventory).LoadUser();
-            Pool.CurrentCarID = carId;
-            Pool.HasJobToDo = true;
-            Pool.JobToDo = jobId;
-            // The pool outlives hosts: forget the previous run's truck and controller.
-            Pool.Player = null;
-            Pool.GameManager = null;
-            SceneManager.LoadSceneAsync(GameScenes.GamePlay);
+            BenchGameplay.Load(carId, jobId);
             int guard = 0;
             while (Pool.LivePlayer is null && guard++ < 6000) host.RunFrame(Step);
             var pilot = Autopilot.Attach();

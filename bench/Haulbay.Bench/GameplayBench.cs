@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Controller;
 using Haulbay.Engine;
 using Haulbay.Engine.Hosting;
 using Haulbay.Engine.Raylib;
-using Haulbay.Engine.Scenes;
-using Haulbay.Game.Content.Scenes;
 using Haulbay.Vehicles;
 
 namespace Haulbay.Bench;
@@ -212,16 +209,7 @@ public sealed partial class GameplayBench : IBenchmark
     /// </summary>
     private static Action EnterGameplay(EngineHost host, Func<float> delta, RaylibBackend? backend = null)
     {
-        GameScenes.RegisterAll();
-        VehicleSettings.ControllerType = VehicleControllerType.Custom;
-        DataCache.Init();
-        Pool.User = new Account(Config.File.User, Config.File.Inventory).LoadUser();
-        Pool.CurrentCarID = 1;
-        Pool.HasJobToDo = false;
-        // The pool outlives hosts: forget the previous run's truck and controller.
-        Pool.Player = null;
-        Pool.GameManager = null;
-        SceneManager.LoadSceneAsync(GameScenes.GamePlay);
+        BenchGameplay.Load(carId: 1, jobToDo: -1);
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 60 && (Pool.LivePlayer is null || Pool.LiveGameManager?.GameState != GameManager.State.IDLE))
         {

@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Controller;
 using Haulbay.Engine;
 using Haulbay.Engine.Hosting;
-using Haulbay.Engine.Scenes;
-using Haulbay.Game.Content.Scenes;
 using Haulbay.Vehicles;
 
 namespace Haulbay.Bench;
@@ -96,17 +93,9 @@ public sealed class ObjectiveBench : IBenchmark
     // jobs' circles; in drive, with the per-frame driver that holds 30 km/h returned.
     private static Action Enter(EngineHost host, bool delivering)
     {
-        GameScenes.RegisterAll();
-        VehicleSettings.ControllerType = VehicleControllerType.Custom;
-        DataCache.Init();
-        Pool.User = new Account(Config.File.User, Config.File.Inventory).LoadUser();
-        Pool.CurrentCarID = 1;
-        Pool.HasJobToDo = delivering;
-        Pool.JobToDo = delivering ? 1 : -1;
-        Pool.Player = null;
-        Pool.GameManager = null;
+        // Saved before the scene loads, so free driving offers all ten circles.
         FileHelper.SaveData(Config.File.JobList, new JobList { List = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] });
-        SceneManager.LoadSceneAsync(GameScenes.GamePlay);
+        BenchGameplay.Load(carId: 1, jobToDo: delivering ? 1 : -1);
         void Until(Func<bool> done, string what)
         {
             for (int i = 0; i < 60 * 60 && !done(); i++) host.RunFrame(1f / 60f);
