@@ -19,7 +19,22 @@ public static class LanePlacement
     /// height, with the lane's heading; the place lies on edge <paramref name="edge"/>, at
     /// <paramref name="along"/> metres from its start. False when the graph has no lane at all.
     /// </summary>
-    public static bool Nearest(RoadGraph roads, Vector3 position, out Vector3 point, out Vector3 heading, out int edge, out float along)
+    public static bool Nearest(RoadGraph roads, Vector3 position, out Vector3 point, out Vector3 heading, out int edge, out float along) =>
+        Nearest(roads, position, Vector3.Zero, out point, out heading, out edge, out along);
+
+    /// <summary>
+    /// How much farther, in metres, a lane heading the way the driver wants to go may be than the
+    /// nearest lane heading the other way: enough to cross the centre of a four-lane road, so a
+    /// truck recovered on the wrong side of the road is put down on its own side.
+    /// </summary>
+    public const float WrongWayPenalty = 8f;
+
+    /// <summary>
+    /// As <see cref="Nearest(RoadGraph, Vector3, out Vector3, out Vector3, out int, out float)"/>,
+    /// preferring lanes whose traffic heads along <paramref name="facing"/> (seen from above; zero:
+    /// no preference) by up to <see cref="WrongWayPenalty"/> metres.
+    /// </summary>
+    public static bool Nearest(RoadGraph roads, Vector3 position, Vector3 facing, out Vector3 point, out Vector3 heading, out int edge, out float along)
     {
         point = position;
         heading = Vector3.UnitZ;
@@ -36,11 +51,13 @@ public static class LanePlacement
             float t = ClampedAlong(a, b, position);
             var p = At(a, b, t);
             float dx = p.X - position.X, dz = p.Z - position.Z;
-            float d = dx * dx + dz * dz;
+            float d = MathF.Sqrt(dx * dx + dz * dz);
+            var dir = Direction(a, b);
+            if (dir.X * facing.X + dir.Z * facing.Z < 0f) d += WrongWayPenalty;
             if (d >= best) continue;
             best = d;
             point = p;
-            heading = Direction(a, b);
+            heading = dir;
             edge = e;
             along = t;
         }

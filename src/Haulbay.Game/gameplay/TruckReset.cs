@@ -160,6 +160,44 @@ public class TruckReset : Component
         PutOnRoad(player, body);
     }
 
+    /// <summary>Farther than this from the route shown (metres), the truck's own heading says which way it wants to go.</summary>
+    public const float NearRouteMetres = 15f;
+
+    // Which way the truck is to face once recovered: along the route the player is shown when it
+    // passes close by, otherwise the way the truck points (seen from above; zero when it points
+    // straight up or down).
+    private static Vector3 WantedHeading(Rigidbody body)
+    {
+        var here = body.Position;
+        if (Pool.LiveGameManager?.gps is Gps gps && RouteHeading(gps.PlannedRoute, here) is { } along) return along;
+        var forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+        forward.Y = 0f;
+        return forward.LengthSquared() > 0.01f ? Vector3.Normalize(forward) : Vector3.Zero;
+    }
+
+    // The direction of the route's leg nearest the point, when it passes within reach.
+    private static Vector3? RouteHeading(IReadOnlyList<Vector3> route, Vector3 p)
+    {
+        float best = NearRouteMetres * NearRouteMetres;
+        Vector3? heading = null;
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            var a = route[i];
+            var b = route[i + 1];
+            float ex = b.X - a.X, ez = b.Z - a.Z;
+            float len2 = ex * ex + ez * ez;
+            if (len2 < 1e-4f) continue;
+            float t = Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f);
+            float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
+            float d = dx * dx + dz * dz;
+            if (d >= best) continue;
+            best = d;
+            float len = MathF.Sqrt(len2);
+            heading = new Vector3(ex / len, 0f, ez / len);
+        }
+        return heading;
+    }
+
     /// <summary>
     /// Puts the truck upright on the nearest lane now, facing along it, at rest, with the cargo on
     /// its bed moved along; false (and nothing moved) when the city has no lanes.
@@ -167,7 +205,7 @@ public class TruckReset : Component
     public bool PutOnRoad(Player player, Rigidbody body)
     {
         var graph = Roads()?.Graph;
-        if (graph is null || !LanePlacement.Nearest(graph, body.Position, out var point, out var heading, out int edge, out float along))
+        if (graph is null || !LanePlacement.Nearest(graph, body.Position, WantedHeading(body), out var point, out var heading, out int edge, out float along))
         {
             Clog.LogError("No lane to put the truck back on");
             AndroidTools.ShowAndroidToast(NoRoadToast);

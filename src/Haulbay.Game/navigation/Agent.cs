@@ -249,13 +249,14 @@ public class Agent : Component
 
     /// <summary>
     /// A truck farther than this from the planned route, in metres, has left it (a wrong turn, a
-    /// reset onto another street): the route is planned again from the truck. More than a road's
-    /// width, so pulling into a bay or swerving round a car is not leaving it.
+    /// reset onto another street): the route is planned again from the truck. More than a lane or
+    /// two, so pulling into a bay or swerving round a car is not leaving it, yet a missed turn is
+    /// caught a few metres into the wrong street.
     /// </summary>
-    public float offRouteDistance = 15f;
+    public float offRouteDistance = 10f;
 
     /// <summary>How often the truck is checked against the planned route, in seconds.</summary>
-    public float offRouteInterval = 2f;
+    public float offRouteInterval = 1f;
 
     private float offRouteCounter;
     private NavPathfinder? planner;

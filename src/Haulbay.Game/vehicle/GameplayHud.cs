@@ -79,6 +79,7 @@ public static class GameplayHud
 
         // ---- objective line under the money, the reset button under the pause button ----
         var objective = ObjectivePanel(root.Transform);
+        var turn = TurnCuePanel(root.Transform, objective);
         var reset = ResetControls(root.Transform);
 
         // ---- left side panel: driver out / in, passenger ----
@@ -87,6 +88,7 @@ public static class GameplayHud
         // ---- windows, drawn above the rest ----
         // The player's keys, read once: the help lists what the keys do.
         var bindings = DriveBindings.Load();
+        gear.DriveKeys = bindings.KeysText(DriveAction.GearDrive);
         var help = HelpPanel(root.Transform, helpBtn, bindings);
         var pauseWindow = PauseWindow(root.Transform, out var btnContinue, out var btnMainMenu);
         var pause = pauseBtn.GameObject.AddComponent<ButtonPause>();
@@ -147,6 +149,7 @@ public static class GameplayHud
             Keys = keys,
             TouchControls = touchFade,
             Objective = objective,
+            Turn = turn,
             Reset = reset,
         };
     }
@@ -448,6 +451,22 @@ public static class GameplayHud
         objective.txtLine = line;
         objective.txtDistance = distance;
         return objective;
+    }
+
+    private static TurnCue TurnCuePanel(Transform parent, ObjectiveLine objective)
+    {
+        // Just under the objective line, narrower: the next turn of the route.
+        var panel = Node(parent, "Turn Cue", new Vector2(0.5f, 1), new Vector2(300, 40), new Vector2(0, -172));
+        var plate = Fill(panel, UiStyle.Accent.WithAlpha(0.85f), UiStyle.CornerRadius);
+        plate.RaycastTarget = false;
+        var words = Label(panel.Transform, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextDark, "Words");
+        words.Wrap = false;
+        words.RaycastTarget = false;
+        var cue = panel.GameObject.AddComponent<TurnCue>();
+        cue.objective = objective;
+        cue.panel = panel.GameObject;
+        cue.txtTurn = words;
+        return cue;
     }
 
     private static TruckReset ResetControls(Transform parent)

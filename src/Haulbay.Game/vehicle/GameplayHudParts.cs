@@ -31,5 +31,6 @@ public sealed class GameplayHudParts
     public required DrivingKeys Keys { get; init; }
     public required TouchControlsFade TouchControls { get; init; }
     public required ObjectiveLine Objective { get; init; }
+    public required TurnCue Turn { get; init; }
     public required TruckReset Reset { get; init; }
 }

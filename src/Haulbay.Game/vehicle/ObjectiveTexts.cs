@@ -64,4 +64,20 @@ public static class ObjectiveTexts
         if (decametres >= kmCache.Length) return Km(decametres * 10f);
         return kmCache[decametres] ??= Km(decametres * 10f);
     }
+
+    /// <summary>Closer than this (metres) a turn is announced as "now" rather than by its distance.</summary>
+    public const float TurnNowMetres = 15f;
+
+    // "Belok kanan 40 m" by whole ten metres up to the look-ahead, made once each, so the cue
+    // allocates nothing while it counts down.
+    private static readonly string?[,] turnCache = new string?[2, (int)(NextTurn.LookAhead / 10f) + 1];
+
+    /// <summary>The cue for the next turn: "Belok kiri 40 m", "Belok kanan sekarang"; empty for none.</summary>
+    public static string Turn(NextTurn.Side side, float metres)
+    {
+        if (side == NextTurn.Side.None) return "";
+        int s = side == NextTurn.Side.Left ? 0 : 1;
+        int slot = metres < TurnNowMetres ? 0 : Math.Clamp((int)MathF.Round(metres / 10f), 1, turnCache.GetLength(1) - 1);
+        return turnCache[s, slot] ??= (s == 0 ? "Belok kiri " : "Belok kanan ") + (slot == 0 ? "sekarang" : (slot * 10).ToString("n0", CultureInfo.CurrentCulture) + " m");
+    }
 }

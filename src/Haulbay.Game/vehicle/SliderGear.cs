@@ -15,6 +15,12 @@ public class SliderGear : Component
     /// <summary>The hint for a player pressing the gas in neutral.</summary>
     public const string ShiftHint = "Geser gigi ke D untuk jalan";
 
+    /// <summary>The keys that shift to "D", named in the hint for a player on the keyboard ("-" or null: none).</summary>
+    public string? DriveKeys;
+
+    /// <summary>The hint as shown: with the key that shifts to "D" when there is one.</summary>
+    public string HintText => DriveKeys is { Length: > 0 } k && k != "-" ? ShiftHint + " (tombol " + k + ")" : ShiftHint;
+
     /// <summary>Seconds of gas held in neutral, standing, before the hint shows.</summary>
     public const float HintAfterSeconds = 1f;
 
@@ -118,7 +124,7 @@ public class SliderGear : Component
             if (gasInNeutral >= HintAfterSeconds && !hintShown)
             {
                 hintShown = true;
-                AndroidTools.ShowAndroidToast(ShiftHint);
+                AndroidTools.ShowAndroidToast(HintText);
             }
         }
         else gasInNeutral = 0f;

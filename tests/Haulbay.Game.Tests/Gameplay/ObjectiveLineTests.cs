@@ -58,6 +58,10 @@ public sealed class ObjectiveLineTests : IDisposable
         var start = rig.Body.Position;
         float straight = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(job.OriginPosition.X, job.OriginPosition.Z));
         Assert.True(line.Metres > straight + 20f, $"{line.Metres:0} m shown, {straight:0} m as the crow flies");
+        // The first of those turns is a right turn at the junction ahead of the spawn point.
+        var cue = Component.FindObjectOfType<TurnCue>()!;
+        Assert.Equal(NextTurn.Side.Right, cue.Side);
+        Assert.Matches(@"^Belok kanan \d+ m$", cue.Words);
 
         // Driving the route, the distance shrinks at every corner, and the text with it.
         var roads = Component.FindObjectOfType<CityRoads>()!.Graph;

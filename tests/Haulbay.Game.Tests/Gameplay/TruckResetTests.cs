@@ -60,9 +60,9 @@ public class TruckResetTests
     [Theory]
     // On its side in the spawn bay, beside the northbound lane (traffic keeps left: that lane is at x = -1.75).
     [InlineData(-5.25f, 1.2f, 50f, 0f, 0f, 90f)]
-    // Upside down on the east sidewalk: the southbound lane is the nearest.
+    // Upside down on the east sidewalk, nose north: put on the northbound lane across the road.
     [InlineData(9f, 1.6f, 60f, 0f, 0f, 180f)]
-    // Upright but the wrong way round in the northbound lane: it is turned to face the traffic's way.
+    // Upright but the wrong way round in the northbound lane: put on the southbound lane beside it.
     [InlineData(-1.75f, 0.3f, 40f, 180f, 0f, 0f)]
     // Crosswise in the middle of a junction: it is put down on a lane clear of the junction.
     [InlineData(2f, 0.3f, 1f, 45f, 0f, 0f)]
@@ -99,6 +99,27 @@ public class TruckResetTests
         Assert.True(DistanceXZ(settled, body.Position) < 0.1f);
         Assert.Equal(money, Pool.User!.Money);
         Assert.False(Reset.Offered);
+    }
+
+    [Theory]
+    // Facing south in the northbound lane: the southbound lane beside it, nose still south.
+    [InlineData(-1.75f, 40f, 180f, -1f)]
+    // Facing north on the east sidewalk: across to the northbound lane rather than the nearer southbound one.
+    [InlineData(7f, 60f, 0f, 1f)]
+    // Facing south on the east sidewalk: the southbound lane, the nearest.
+    [InlineData(7f, 60f, 180f, -1f)]
+    public void Request_NoRoute_PutsTheTruckOnTheLaneHeadingTheWayItFaces(float x, float z, float yaw, float northOrSouth)
+    {
+        using var rig = InCity();
+        rig.Teleport(new Vector3(x, 0.3f, z), MathUtil.Euler(0f, yaw, 0f));
+        rig.Host.StepSeconds(1f);
+        // Free driving leads to the nearest job circle: without that route only the truck's nose counts.
+        rig.Gm.gps?.Reset();
+        Recover(rig);
+        rig.Host.StepSeconds(1f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rig.Body.Rotation);
+        Assert.True(forward.Z * northOrSouth > 0.95f, $"facing {forward} at {rig.Body.Position}");
+        Assert.True(LaneUnder(rig.Body.Position, forward) >= 0, $"not on a lane facing its traffic: at {rig.Body.Position}");
     }
 
     [Fact]

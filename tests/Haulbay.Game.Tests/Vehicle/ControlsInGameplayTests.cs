@@ -48,7 +48,7 @@ public class ControlsInGameplayTests
         Assert.True(Vector3.Distance(start, rig.Body.Position) > 5f);
     }
 
-    private static int Hints(GameplayRig rig) => rig.Host.Host.Toasts.Count(m => m.Text == SliderGear.ShiftHint);
+    private static int Hints(GameplayRig rig) => rig.Host.Host.Toasts.Count(m => m.Text.StartsWith(SliderGear.ShiftHint, StringComparison.Ordinal));
 
     [Theory]
     [InlineData("key")]  // keyboard F into drive
@@ -142,6 +142,8 @@ public class ControlsInGameplayTests
         rig.Host.StepSeconds(1.5f);
         input.SetKey(Key.W, false);
         Assert.Equal(1, Hints(rig));
+        // On the keyboard the hint names the key that shifts to D.
+        Assert.Contains(rig.Host.Host.Toasts, m => m.Text == SliderGear.ShiftHint + " (tombol F)");
 
         // Drive off, stop, and back in neutral: the next gas in neutral brings the hint again.
         GameplayRig.Gear.Slider!.Value = 1f;
