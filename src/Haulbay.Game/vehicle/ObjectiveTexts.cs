@@ -49,6 +49,11 @@ public static class ObjectiveTexts
     public static void Prepare()
     {
         for (int d = 0; d < PreparedDecametres; d++) KmOfDecametres(d);
+        for (int d = 0; d < turnCache.GetLength(1); d++)
+        {
+            Turn(NextTurn.Side.Left, d * 10f);
+            Turn(NextTurn.Side.Right, d * 10f);
+        }
     }
 
     /// <summary>The readout for a distance in whole tens of metres, the same string each time.</summary>
