@@ -6,9 +6,10 @@ using Haulbay.Engine.Hosting;
 /// (the bindings in use, through the backend's keyboard) and never sets a pedal or the wheel.
 /// A key is all or nothing, so it drives as a careful person does: it works out from the game's
 /// own key ramps where a pedal or the wheel would be one frame on with the key held or let go,
-/// and each frame picks the one that comes nearer to what it wants, so holding and tapping the
-/// key settles the pedal on a part press. Switches (gears, handbrake, engine, Enter) get a short
-/// tap: down for <see cref="TapSeconds"/>, then up.
+/// and picks the one that keeps the pedal on what it wants on average, so holding and tapping
+/// the key settles the pedal on a part press. Like a person's finger, it leaves a key down (or up)
+/// for at least <see cref="KeyPace"/> before it changes it. Switches (gears, handbrake, engine,
+/// Enter) get a short tap: down for <see cref="TapSeconds"/>, then up.
 /// </summary>
 public sealed class AutopilotKeys
 {
@@ -18,6 +19,12 @@ public sealed class AutopilotKeys
     /// <summary>After a tap, seconds before the same key is tapped again (the game answers the first).</summary>
     public const float TapPause = 0.4f;
 
+    /// <summary>The pace of <see cref="KeyPace"/> unless set: a quick but human tap, about ten changes a second.</summary>
+    public const float DefaultPace = 0.1f;
+
+    /// <summary>Shortest time a pedal or steering key stays down, or up, before it is changed, seconds; 0 changes it from frame to frame.</summary>
+    public float KeyPace { get; set; } = DefaultPace;
+
     private static readonly int ActionCount = Enum.GetValues<DriveAction>().Length;
 
     private SyntheticKeyboard? board;
@@ -26,6 +33,10 @@ public sealed class AutopilotKeys
     private float wantGas, wantBrake, wantSteer;
     private float steerLevel;
     private bool pedalsFree;
+    private bool gasDown, brakeDown;
+    private int steerSide;
+    private float gasFor, brakeFor, steerFor;
+    private float gasOwed, brakeOwed, steerOwed;
 
     /// <summary>Where a held steering key has turned the wheel, as the game's key steering has it (-1 to 1, before the speed limit).</summary>
     public float SteerLevel => steerLevel;
@@ -90,6 +101,9 @@ public sealed class AutopilotKeys
     {
         wantGas = wantBrake = wantSteer = 0f;
         pedalsFree = true;
+        gasDown = brakeDown = false;
+        steerSide = 0;
+        gasOwed = brakeOwed = steerOwed = 0f;
         Array.Clear(tapDown);
         board?.ReleaseAll();
     }
@@ -109,25 +123,58 @@ public sealed class AutopilotKeys
             tapDown[i] -= dt;
             if (tapDown[i] <= 0f) board.Release(KeyOf((DriveAction)i));
         }
-        if (pedalsFree) return;
+        gasFor += dt;
+        brakeFor += dt;
+        steerFor += dt;
+        if (pedalsFree)
+        {
+            // Let go: the wheel comes back by itself.
+            steerLevel = DrivingKeys.SteerRamp(steerLevel, 0f, dt, kmh);
+            return;
+        }
 
-        board.Set(KeyOf(DriveAction.Gas), HoldNearer(keys.KeyGas, wantGas, dt / DrivingKeys.GasRise, dt / DrivingKeys.GasFall));
-        board.Set(KeyOf(DriveAction.Brake), HoldNearer(keys.KeyBrake, wantBrake, dt / DrivingKeys.BrakeRise, dt / DrivingKeys.BrakeFall));
+        float gasRise = dt / DrivingKeys.GasRise, gasFall = dt / DrivingKeys.GasFall;
+        float held = MathF.Min(1f, keys.KeyGas + gasRise), free = MathF.Max(0f, keys.KeyGas - gasFall);
+        if (Pick(ref gasDown, ref gasFor, ref gasOwed, wantGas, free, held, dt))
+            board.Set(KeyOf(DriveAction.Gas), gasDown);
+        float brakeRise = dt / DrivingKeys.BrakeRise, brakeFall = dt / DrivingKeys.BrakeFall;
+        held = MathF.Min(1f, keys.KeyBrake + brakeRise);
+        free = MathF.Max(0f, keys.KeyBrake - brakeFall);
+        if (Pick(ref brakeDown, ref brakeFor, ref brakeOwed, wantBrake, free, held, dt))
+            board.Set(KeyOf(DriveAction.Brake), brakeDown);
         SteerKeys(dt, kmh);
     }
 
-    /// <summary>Whether holding the key (the pedal goes up by <paramref name="rise"/>) comes nearer to <paramref name="want"/> than letting go (down by <paramref name="fall"/>).</summary>
-    private static bool HoldNearer(float level, float want, float rise, float fall)
+    /// <summary>How far (pedal × seconds) the running shortfall or excess of a pedal or the wheel may build up before it is let go of.</summary>
+    private const float OwedLimit = 0.05f;
+
+    /// <summary>
+    /// Holds or lets go of a pedal key. A pedal between the ramps' steps is reached on average: it
+    /// keeps count of how much the pedal has been short of (or over) what is wanted, and picks the
+    /// key that leaves the smaller count one frame on (<paramref name="free"/> and
+    /// <paramref name="held"/>: the pedal then, let go and held). A key changes only once it has
+    /// been as it is for <see cref="KeyPace"/>. True when the key changed.
+    /// </summary>
+    private bool Pick(ref bool down, ref float since, ref float owed, float want, float free, float held, float dt)
     {
-        if (want <= 0f) return false;
-        float held = MathF.Min(1f, level + rise), free = MathF.Max(0f, level - fall);
-        return MathF.Abs(held - want) < MathF.Abs(free - want);
+        if (want <= 0f) owed = 0f;
+        float owedFree = owed + (want - free) * dt, owedHeld = owed + (want - held) * dt;
+        bool hold = want > 0f && MathF.Abs(owedHeld) < MathF.Abs(owedFree);
+        bool changed = false;
+        if (hold != down && since >= KeyPace - 1e-4f)
+        {
+            down = hold;
+            since = 0f;
+            changed = true;
+        }
+        owed = Math.Clamp(down ? owedHeld : owedFree, -OwedLimit, OwedLimit);
+        return changed;
     }
 
     /// <summary>
     /// The wheel a held key turns is limited with speed (<see cref="DrivingKeys.KeySteerLimit"/>), so
     /// the level aimed at is the wanted share over that limit. Of left, none and right, the key that
-    /// brings the game's key steering nearest to it one frame on.
+    /// keeps the game's key steering on it on average, counted as for the pedals.
     /// </summary>
     private void SteerKeys(float dt, float kmh)
     {
@@ -136,13 +183,21 @@ public sealed class AutopilotKeys
         float none = DrivingKeys.SteerRamp(steerLevel, 0f, dt, kmh);
         float left = DrivingKeys.SteerRamp(steerLevel, -1f, dt, kmh);
         float right = DrivingKeys.SteerRamp(steerLevel, 1f, dt, kmh);
-        float best = none;
+        if (aim == 0f) steerOwed = 0f;
+        float owedNone = steerOwed + (aim - none) * dt, owedLeft = steerOwed + (aim - left) * dt, owedRight = steerOwed + (aim - right) * dt;
+        float best = MathF.Abs(owedNone);
         int side = 0;
-        if (MathF.Abs(left - aim) < MathF.Abs(best - aim)) { best = left; side = -1; }
-        if (MathF.Abs(right - aim) < MathF.Abs(best - aim)) { best = right; side = 1; }
-        steerLevel = best;
-        board!.Set(KeyOf(DriveAction.SteerLeft), side < 0);
-        board.Set(KeyOf(DriveAction.SteerRight), side > 0);
+        if (MathF.Abs(owedLeft) < best) { best = MathF.Abs(owedLeft); side = -1; }
+        if (MathF.Abs(owedRight) < best) side = 1;
+        if (side != steerSide && steerFor >= KeyPace - 1e-4f)
+        {
+            steerSide = side;
+            steerFor = 0f;
+            board!.Set(KeyOf(DriveAction.SteerLeft), side < 0);
+            board.Set(KeyOf(DriveAction.SteerRight), side > 0);
+        }
+        steerLevel = steerSide < 0 ? left : steerSide > 0 ? right : none;
+        steerOwed = Math.Clamp(steerSide < 0 ? owedLeft : steerSide > 0 ? owedRight : owedNone, -OwedLimit, OwedLimit);
     }
 
     /// <summary>The key the player has for the action (the first slot, else the second), or <see cref="Key.None"/>.</summary>

@@ -62,8 +62,8 @@ public class AutopilotKeysTests(ITestOutputHelper output)
         Assert.Empty(redRuns);
         Assert.True(pedalMismatch == 0, $"the pedals were set other than by the keys in {pedalMismatch} frames; first: {firstMismatch}");
         Assert.True(gasFrames > 0 && steerFrames > 0, "it drove without holding the gas and steering keys");
-        // Tapping, not flooring: a held gas key would reach the full pedal in 0.6 s.
-        Assert.InRange(maxGas, 0.2f, 0.6f);
+        // Tapping, not flooring: a held gas key reaches the full pedal in 0.6 s; its taps stay well short.
+        Assert.InRange(maxGas, 0.2f, 0.9f);
         // Enter pressed Bongkar, then Lanjut: paid, the window closed.
         Assert.True(log.Paid);
         Assert.False(rig.Gm.canvasJobDone!.Window!.ActiveSelf);
@@ -148,7 +148,8 @@ public class AutopilotKeysTests(ITestOutputHelper output)
         using var rig = new GameplayRig();
         rig.Enter();
         rig.PastLoading();
-        var hands = new AutopilotKeys();
+        // Frame by frame, the closest the keys can come.
+        var hands = new AutopilotKeys { KeyPace = 0f };
         Assert.True(hands.Find(), "no keyboard to drive with");
         var keys = Keys;
         var car = rig.Truck.GetComponent<CarController>()!;
@@ -173,5 +174,58 @@ public class AutopilotKeysTests(ITestOutputHelper output)
         Assert.Equal(gas, sumGas / n, 0.05f);
         Assert.Equal(brake, sumBrake / n, 0.05f);
         Assert.Equal(steer, sumSteer / n, 0.05f);
+    }
+
+    [Theory]
+    // Gas part way: pressed and let go no faster than a person taps.
+    [InlineData(0.3f, 0f, 0f)]
+    // A holding brake.
+    [InlineData(0f, 0.35f, 0f)]
+    // A part turn.
+    [InlineData(0f, 0f, 0.4f)]
+    public void AutopilotKeys_AtAPersonsPace_KeysChangeNoFasterAndStillSettleNearIt(float gas, float brake, float steer)
+    {
+        using var rig = new GameplayRig();
+        rig.Enter();
+        rig.PastLoading();
+        var hands = new AutopilotKeys();
+        Assert.Equal(AutopilotKeys.DefaultPace, hands.KeyPace);
+        Assert.True(hands.Find(), "no keyboard to drive with");
+        var keys = Keys;
+        var car = rig.Truck.GetComponent<CarController>()!;
+        hands.Pedals(gas, brake);
+        hands.Steer(steer);
+        Key[] watched = [Key.W, Key.S, Key.A, Key.D];
+        var lastChange = new float[watched.Length];
+        var wasDown = new bool[watched.Length];
+        Array.Fill(lastChange, -1f);
+        float shortest = float.MaxValue, sumGas = 0f, sumBrake = 0f, sumSteer = 0f;
+        int n = 0, changes = 0;
+        float dt = rig.Host.Delta;
+        for (float t = 0f; t < 4f; t += dt)
+        {
+            hands.Tick(dt, car.ForwardSpeed);
+            rig.Host.StepFrame();
+            for (int k = 0; k < watched.Length; k++)
+            {
+                bool down = Input.GetKey(watched[k]);
+                if (down == wasDown[k]) continue;
+                wasDown[k] = down;
+                if (lastChange[k] >= 0f) shortest = MathF.Min(shortest, t - lastChange[k]);
+                lastChange[k] = t;
+                changes++;
+            }
+            if (t < 1f) continue;
+            sumGas += keys.KeyGas;
+            sumBrake += keys.KeyBrake;
+            sumSteer += Layout.steer;
+            n++;
+        }
+        // Part presses need the key pressed and let go again and again.
+        Assert.True(changes >= 6, $"the key changed only {changes} times");
+        Assert.True(shortest >= AutopilotKeys.DefaultPace - dt * 0.5f, $"a key changed after {shortest:F2} s");
+        Assert.Equal(gas, sumGas / n, 0.1f);
+        Assert.Equal(brake, sumBrake / n, 0.1f);
+        Assert.Equal(steer, sumSteer / n, 0.1f);
     }
 }
