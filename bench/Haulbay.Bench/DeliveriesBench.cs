@@ -13,7 +13,7 @@ namespace Haulbay.Bench;
 /// cargo lost, seconds with a wheel on a kerb or pavement, impacts, stand-offs, and the pay the
 /// wallet received beside the pay rule (cost less the lost share; the bonus of 1 to 99 on top).
 /// Each table ends with the mode's delivered count, stand-offs and mean cargo lost.
-/// Options: --keys or --pad runs that mode alone (both by default); --job N and --car N run one pairing; --fps N steps at 1/N s; --trace prints what the autopilot decides; --alloc prints each driving frame that allocated. B/frame: managed bytes allocated per driving frame (the whole game's, autopilot included).
+/// Options: --keys or --pad runs that mode alone (both by default); --key-pace S: the shortest a key stays down or up with the keys (default 0.1 s; 0: frame by frame); --job N and --car N run one pairing; --fps N steps at 1/N s; --trace prints what the autopilot decides; --alloc prints each driving frame that allocated. B/frame: managed bytes allocated per driving frame (the whole game's, autopilot included).
 /// </summary>
 public sealed class DeliveriesBench : IBenchmark
 {
@@ -33,10 +33,13 @@ public sealed class DeliveriesBench : IBenchmark
         int? onlyJob = Option(args, "--job"), onlyCar = Option(args, "--car");
         if (Option(args, "--fps") is int fps && fps >= 10) Step = 1f / fps;
         bool keysOnly = args.Contains("--keys"), padOnly = args.Contains("--pad");
+        int pi = Array.IndexOf(args, "--key-pace");
+        if (pi >= 0 && pi + 1 < args.Length && float.TryParse(args[pi + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float pace) && pace >= 0f && pace <= 1f)
+            keyPace = pace;
         Console.WriteLine($"deliveries: the autopilot, fixed step {Step:F4} s, headless, city with traffic, at most {MaxSeconds:F0} game s a run");
         var summaries = new List<string>();
         if (!keysOnly) summaries.Add(Table(Autopilot.Controls.Analogue, "with the pad (analogue pedals and steering)", onlyJob, onlyCar, trace));
-        if (!padOnly) summaries.Add(Table(Autopilot.Controls.Keys, "with the keys (driving keys only)", onlyJob, onlyCar, trace));
+        if (!padOnly) summaries.Add(Table(Autopilot.Controls.Keys, $"with the keys (driving keys only, a key down or up at least {keyPace:F2} s)", onlyJob, onlyCar, trace));
         if (summaries.Count > 1)
         {
             Console.WriteLine();
@@ -79,6 +82,7 @@ public sealed class DeliveriesBench : IBenchmark
     private readonly record struct Result(bool Delivered, int Tier, AutopilotLog Log, string Note, double Wall, double BytesPerFrame);
 
     private static bool allocTrace;
+    private static float keyPace = AutopilotKeys.DefaultPace;
 
     private static Result Drive(int jobId, int carId, Autopilot.Controls controls, bool trace)
     {
@@ -93,6 +97,7 @@ public sealed class DeliveriesBench : IBenchmark
             int guard = 0;
             while (Pool.LivePlayer is null && guard++ < 6000) Frame(host);
             var pilot = Autopilot.Attach(controls);
+            pilot.Keys.KeyPace = keyPace;
             if (trace) pilot.Trace = m => Console.WriteLine($"    job {jobId} car {carId}: {m}");
             int frames = (int)(MaxSeconds / Step), run = 0;
             long bytes = 0;
