@@ -635,8 +635,10 @@ public sealed class Autopilot : Component
         SetSteer(0f);
     }
 
-    /// <summary>Clicks a button the way a pointer click does, when it is shown and can be clicked.</summary>
-    /// <summary>With the keys, Enter does it (Muat, Bongkar or Lanjut, whichever shows), tapped once.</summary>
+    /// <summary>
+    /// Clicks a button the way a pointer click does, when it is shown and can be clicked. With the
+    /// keys, Enter does it (Muat, Bongkar or Lanjut, whichever shows), tapped once.
+    /// </summary>
     private bool Click(Button? b)
     {
         if (b is null || !Toggle.IsShown(b.GameObject) || !b.IsInteractable()) return false;
