@@ -15,9 +15,12 @@ namespace Haulbay.Engine.Raylib;
 /// the host's input each frame, draws the cameras and then the frame's UI draw list, and plays sound through the
 /// audio device when there is one. F11 toggles full screen.
 /// </summary>
-public sealed unsafe class RaylibBackend : IEngineBackend
+public sealed unsafe class RaylibBackend : IEngineBackend, IKeyInjection
 {
     private static bool windowOpen;
+
+    /// <summary>Keys held and tapped by code, merged with the real keyboard's each frame.</summary>
+    public SyntheticKeyboard InjectedKeys { get; } = new();
 
     private readonly RaylibBackendOptions options;
     private readonly bool[] keyScratch = new bool[(int)Key.Equals + 1];
@@ -153,6 +156,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         Array.Clear(keyScratch);
         foreach (var (rk, k) in KeyMap.Keys)
             if (RL.IsKeyDown(rk)) keyScratch[(int)k] = true;
+        // Keys worked by code join the real keyboard's, as if pressed on it.
+        InjectedKeys.MergeInto(keyQueue, ref queued, keyScratch);
         InputFeed.Keys(input, keyQueue.AsSpan(0, queued), keyScratch);
 
         InputFeed.MouseButtons(input, GlfwMouseEvents.Pending, RL.GetMousePosition(),

@@ -44,6 +44,9 @@ public sealed class GameOptions
     /// <summary>With --drive --job N: the autopilot delivers the job through the player's controls.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>With --autopilot keys: it drives with the driving keys alone instead of the analogue pedals and steering.</summary>
+    public bool AutopilotKeys { get; private set; }
+
     /// <summary>Options this build does not know, kept for the parts that read them.</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -69,6 +72,8 @@ public sealed class GameOptions
           --autopilot            with --drive --job N: the autopilot drives the job to the
                                  result window; with --headless the game then quits (exit
                                  code 0 delivered, 4 not), in a window it stays
+          --autopilot keys       the same, driving with the driving keys alone (held and
+                                 tapped, through the keys' own ramps) instead of the pedals
           --time H               the city's clock starts at hour H (0 to 24, e.g. 22 for night)
           --record-audio FILE    write what the game plays into FILE as a WAV (also --headless)
           --no-ads               no adverts (also $HAULBAY_ADS=off); scene changes go at once
@@ -96,7 +101,20 @@ public sealed class GameOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--fast": o.Fast = true; break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    // An optional word: keys, or pad for the analogue controls (the default).
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string mode = args[++i];
+                        o.AutopilotKeys = mode switch
+                        {
+                            "keys" => true,
+                            "pad" => false,
+                            _ => throw new ArgumentException($"--autopilot takes keys, pad or nothing, not '{mode}'"),
+                        };
+                    }
+                    break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--account-url":
                     var url = Value();

@@ -21,6 +21,37 @@ public class AutopilotOptionTests
         else Assert.Throws<ArgumentException>(() => AutopilotOption.Validate(options));
     }
 
+    [Theory]
+    // Plain --autopilot keeps the analogue pedals and steering.
+    [InlineData(false, "--drive", "--job", "1", "--autopilot")]
+    // The word keys: the driving keys alone.
+    [InlineData(true, "--drive", "--job", "1", "--autopilot", "keys")]
+    // The word may come before the other options.
+    [InlineData(true, "--autopilot", "keys", "--headless", "--drive", "--job", "1")]
+    // pad names the default.
+    [InlineData(false, "--autopilot", "pad", "--drive", "--job", "1")]
+    // The next option is not taken for the word.
+    [InlineData(false, "--autopilot", "--drive", "--job", "1")]
+    public void Parse_AutopilotWord_ChoosesKeysOrPad(bool keys, params string[] args)
+    {
+        var options = GameOptions.Parse(args);
+        Assert.True(options.Autopilot);
+        Assert.Equal(keys, options.AutopilotKeys);
+        Assert.True(options.Extra.ContainsKey("--drive"));
+        AutopilotOption.Validate(options);
+    }
+
+    [Theory]
+    // Not a way of driving.
+    [InlineData("wheel")]
+    // Upper case is not the word.
+    [InlineData("KEYS")]
+    public void Parse_AutopilotUnknownWord_IsRefusedByName(string word)
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(["--drive", "--job", "1", "--autopilot", word]));
+        Assert.Contains(word, e.Message);
+    }
+
     [Fact]
     public void Parse_NoAutopilot_ValidatesAndExitsWithZero()
     {

@@ -44,11 +44,16 @@ public sealed class TestHost : IDisposable
         return new TestHost(host, dir, owns, delta);
     }
 
-    public void StepFrame() => Host.RunFrame(Delta);
+    /// <summary>One frame as the game's loop runs it: the backend's input (keys injected into it included), then the frame at <see cref="Delta"/>.</summary>
+    public void StepFrame()
+    {
+        Host.Backend.BeginFrame(out _);
+        Host.RunFrame(Delta);
+    }
 
     public void StepFrames(int frames)
     {
-        for (int i = 0; i < frames; i++) Host.RunFrame(Delta);
+        for (int i = 0; i < frames; i++) StepFrame();
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of frame time have passed.</summary>
@@ -64,7 +69,7 @@ public sealed class TestHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Host.RunFrame(Delta);
+            StepFrame();
         }
         return condition();
     }

@@ -14,11 +14,34 @@ using Haulbay.Vehicles;
 /// to the traffic ahead (it reads where the traffic cars are, as a driver sees them), drives
 /// corners at a speed the cargo keeps to, and stops inside the circle. Stuck with no progress, it
 /// backs up and plans again; each such stand-off is counted.
+/// <para>
+/// With <see cref="Controls.Keys"/> the same driver uses only the keyboard: it holds and taps the
+/// player's driving keys (see <see cref="AutopilotKeys"/>), so the game's key ramps shape its
+/// pedals and wheel exactly as a person's, and Enter presses Muat, Bongkar and Lanjut.
+/// </para>
 /// </summary>
 public sealed class Autopilot : Component
 {
     /// <summary>What the autopilot is doing.</summary>
     public enum Phase { Starting, ToOrigin, Loading, ToDest, Unloading, Done, Failed }
+
+    /// <summary>What the autopilot drives with.</summary>
+    public enum Controls
+    {
+        /// <summary>The control layout's analogue pedals and steering, the gear slider and clicks on the buttons (as a pad or touch player).</summary>
+        Analogue,
+
+        /// <summary>Only the keyboard: the player's driving keys held and tapped, Enter for the buttons.</summary>
+        Keys,
+    }
+
+    /// <summary>What it drives with; set before its first frame.</summary>
+    public Controls DrivesWith { get; set; } = Controls.Analogue;
+
+    /// <summary>The hands on the keyboard, in <see cref="Controls.Keys"/>.</summary>
+    public AutopilotKeys Keys { get; } = new();
+
+    private bool ByKeys => DrivesWith == Controls.Keys;
 
     /// <summary>Top speed on a straight lane, m/s (about 32 km/h).</summary>
     public float CruiseSpeed = 9f;
@@ -116,10 +139,11 @@ public sealed class Autopilot : Component
     /// <summary>What keeps the truck from driving on.</summary>
     private enum HeldBy { None, Light, Junction, Traffic, Stop }
 
-    /// <summary>Adds an autopilot to the active scene; it starts on the next frame.</summary>
-    public static Autopilot Attach()
+    /// <summary>Adds an autopilot to the active scene, driving with <paramref name="controls"/>; it starts on the next frame.</summary>
+    public static Autopilot Attach(Controls controls = Controls.Analogue)
     {
         var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.DrivesWith = controls;
         // The route the player is shown, so the autopilot proves that route drives.
         pilot.PlannedRoute = static () => FindObjectOfType<Gps>()?.PlannedRoute ?? [];
         return pilot;
@@ -128,8 +152,21 @@ public sealed class Autopilot : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (Current is Phase.Done or Phase.Failed || dt <= 0f) return;
+        if (dt <= 0f) return;
+        if (Current is Phase.Done or Phase.Failed)
+        {
+            // The last taps still come up.
+            if (ByKeys) Keys.Tick(dt, car is { IsAlive: true } ? car.ForwardSpeed : 0f);
+            return;
+        }
         if (!Find()) return;
+        if (ByKeys && !Keys.Find())
+        {
+            // No keyboard to drive with (a backend without one, or a HUD without its keys).
+            noKeyboard += dt;
+            if (noKeyboard > 10f) Fail("no keyboard to drive with");
+            return;
+        }
         phaseTime += dt;
         Measure(dt);
         switch (Current)
@@ -140,6 +177,8 @@ public sealed class Autopilot : Component
             case Phase.Loading: Loading(); break;
             case Phase.Unloading: Unloading(); break;
         }
+        // The keys move after the decisions of this frame; the game reads them at the next.
+        if (ByKeys) Keys.Tick(dt, car!.ForwardSpeed);
     }
 
     private bool Find()
@@ -164,6 +203,8 @@ public sealed class Autopilot : Component
         return car is not null && roads is { IsAlive: true };
     }
 
+    private float noKeyboard;
+
     private void Starting()
     {
         // The scene is ready once the loading overlay has gone and the gear slider found the truck.
@@ -173,9 +214,18 @@ public sealed class Autopilot : Component
             if (phaseTime > 5f) Fail("no job waiting: start with a job taken");
             return;
         }
+        if (ByKeys && Keys.Unbound() is DriveAction unbound)
+        {
+            Fail("no key for " + DriveBindings.RowOf(unbound).Name + " in the player's keys");
+            return;
+        }
         Log.Begin(gm.currentJob, Pool.User?.Money ?? 0f);
-        if (handbrake is { active: true }) handbrake.PerformClick();
-        if (!car!.EngineRunning) FindObjectOfType<ButtonStartEngine>()?.PerformClick();
+        if (handbrake is { active: true }) PressHandbrake();
+        if (!car!.EngineRunning)
+        {
+            if (ByKeys) Keys.Tap(DriveAction.Engine);
+            else FindObjectOfType<ButtonStartEngine>()?.PerformClick();
+        }
         Shift(1f);
         StartLeg(Phase.ToOrigin);
     }
@@ -232,6 +282,8 @@ public sealed class Autopilot : Component
         if (held != lastHeld) { Trace?.Invoke($"{legTime:F1} s: held {lastHeld} -> {held}, target {target:F1}, v {v:F1}, s {s:F1}"); lastHeld = held; }
         Pedals(target, v, dt);
         Steer(pos, body.Rotation, s, v);
+        // A gear key that did not take is tapped again.
+        if (ByKeys) Shift(1f);
 
         // Progress: the farthest point reached along the line.
         // Waiting for traffic has its own, longer patience than standing still with nothing in the way.
@@ -433,6 +485,12 @@ public sealed class Autopilot : Component
         // Feet move at a person's pace: no pedal jumps from nothing to full in one frame.
         gasOut = MoveTowards(gasOut, gas, (gas > gasOut ? 0.8f : 2f) * dt);
         brakeOut = MoveTowards(brakeOut, brake, (brake > brakeOut ? 2f : 3f) * dt);
+        if (ByKeys)
+        {
+            // The keys press the pedals toward the same: their ramps never go faster than a foot.
+            Keys.Pedals(gasOut, brakeOut);
+            return;
+        }
         var layout = layouts?.ActiveLayout;
         if (layout == null) return;
         layout.SetGas(gasOut);
@@ -458,6 +516,11 @@ public sealed class Autopilot : Component
         steer = MathF.Round(steer, 3);
         if (steer == steerOut) return;
         steerOut = steer;
+        if (ByKeys)
+        {
+            Keys.Steer(steer);
+            return;
+        }
         var layout = layouts?.ActiveLayout;
         if (layout == null) return;
         layout.SetSteer(steer);
@@ -507,6 +570,8 @@ public sealed class Autopilot : Component
         reverseStill += dt;
         if (reverseStill < 3f) return;
         Shift(1f);
+        // A gear key goes in at the next frame: it waits for D before it drives on.
+        if (ByKeys && gear?.Slider is { } s && s.Value != 1f) return;
         reversing = false;
         if (!Replan(legBay, legFacing)) Fail("no way over the lanes after backing up");
     }
@@ -529,8 +594,7 @@ public sealed class Autopilot : Component
         Hold(Time.DeltaTime);
         if (!UnloadAtEnd)
         {
-            Enter(Phase.Done);
-            Finished?.Invoke(this);
+            Finish();
             return;
         }
         var window = gm!.canvasJobDone;
@@ -539,19 +603,29 @@ public sealed class Autopilot : Component
             if (!Log.Paid)
             {
                 Log.Unloaded(Pool.User?.Money ?? 0f);
-                if (handbrake is { active: false }) handbrake.PerformClick();
+                if (handbrake is { active: false }) PressHandbrake();
             }
-            if (!CloseResultWindow || (phaseTime > 1f && Click(window.btnContinue)))
-            {
-                Enter(Phase.Done);
-                Finished?.Invoke(this);
-            }
+            // Enter closes the window at the next frame: done once it has gone.
+            if (!CloseResultWindow || (phaseTime > 1f && Click(window.btnContinue) && !ByKeys))
+                Finish();
+            return;
+        }
+        if (ByKeys && Log.Paid && Keys.Tapping(DriveAction.LoadUnload))
+        {
+            Finish();
             return;
         }
         // The share lost is read before the click: unloading resets it.
         float lost = gm.PenaltyJob;
         if (!Log.Paid && Click(gm.btnBongkar)) { Log.Unloading(lost); phaseTime = 0f; return; }
         if (phaseTime > 5f) Fail("stopped, but the unload button was not offered");
+    }
+
+    private void Finish()
+    {
+        if (ByKeys) Keys.LetGo();
+        Enter(Phase.Done);
+        Finished?.Invoke(this);
     }
 
     /// <summary>Holds the truck still on the brake pedal with the wheel straight.</summary>
@@ -561,17 +635,31 @@ public sealed class Autopilot : Component
         SetSteer(0f);
     }
 
-    /// <summary>Clicks a button the way a pointer click does, when it is shown and can be clicked.</summary>
+    /// <summary>
+    /// Clicks a button the way a pointer click does, when it is shown and can be clicked. With the
+    /// keys, Enter does it (Muat, Bongkar or Lanjut, whichever shows), tapped once.
+    /// </summary>
     private bool Click(Button? b)
     {
         if (b is null || !Toggle.IsShown(b.GameObject) || !b.IsInteractable()) return false;
+        if (ByKeys) return Keys.Tap(DriveAction.LoadUnload);
         b.OnPointerClick(click);
         return true;
     }
 
+    /// <summary>The handbrake switch, or its key.</summary>
+    private void PressHandbrake()
+    {
+        if (ByKeys) Keys.Tap(DriveAction.Handbrake);
+        else handbrake?.PerformClick();
+    }
+
+    /// <summary>The gear slider, or the gear's key (D, N or R), tapped until the slider shows it.</summary>
     private void Shift(float value)
     {
-        if (gear?.Slider is { } slider && slider.Value != value) slider.Value = value;
+        if (gear?.Slider is not { } slider || slider.Value == value) return;
+        if (!ByKeys) { slider.Value = value; return; }
+        Keys.Tap(value > 0f ? DriveAction.GearDrive : value < 0f ? DriveAction.GearReverse : DriveAction.GearNeutral);
     }
 
     private void Enter(Phase phase)
@@ -585,6 +673,15 @@ public sealed class Autopilot : Component
     {
         FailReason = reason;
         Enter(Phase.Failed);
+        if (ByKeys)
+        {
+            // Off the keys, the handbrake on.
+            Keys.LetGo();
+            if (handbrake is { active: false }) Keys.Tap(DriveAction.Handbrake);
+            Clog.LogError("Autopilot gave up: " + reason);
+            Finished?.Invoke(this);
+            return;
+        }
         var layout = layouts?.ActiveLayout;
         layout?.SetGas(0f);
         layout?.SetBrake(0.4f);

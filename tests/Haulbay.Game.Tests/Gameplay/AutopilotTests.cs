@@ -31,8 +31,9 @@ public class AutopilotTests(ITestOutputHelper output)
     /// Steps until the autopilot has finished or the game time runs out, watching the junctions
     /// it passes: returns each time the truck's nose went over a stop line into the junction
     /// (a metre past the line, onto the zebra crossing) while its light showed red.
+    /// <paramref name="eachFrame"/>, when given, looks at every frame after it ran.
     /// </summary>
-    internal static List<string> Run(GameplayRig rig, Autopilot pilot, float maxSeconds = 1500f)
+    internal static List<string> Run(GameplayRig rig, Autopilot pilot, float maxSeconds = 1500f, Action? eachFrame = null)
     {
         var redRuns = new List<string>();
         var before = new Dictionary<(int, int), float>();
@@ -41,6 +42,7 @@ public class AutopilotTests(ITestOutputHelper output)
         for (int i = 0; i < frames && pilot.Current is not (Autopilot.Phase.Done or Autopilot.Phase.Failed); i++)
         {
             rig.Host.StepFrame();
+            eachFrame?.Invoke();
             var body = rig.Body;
             var nose = body.Position + Vector3.Transform(Vector3.UnitZ, body.Rotation) * 2.9f;
             foreach (var stop in pilot.Route.Stops)
