@@ -80,7 +80,22 @@ public partial class Server
     }
 
     // The profile as sent, with its change count (counting it first when it changed).
-    private static UserBody Outgoing(User user) => UserBody.From(user, SyncState.Count(Config.File.User, user));
+    private static UserBody Outgoing(User user) => ToBody(user, SyncState.Count(Config.File.User, user));
+
+    /// <summary>The profile in the form request bodies carry, with <paramref name="changes"/> as its change count.</summary>
+    internal static UserBody ToBody(User u, long changes) => new()
+    {
+        UUID = u.UUID,
+        Username = u.Username,
+        Tag = u.Tag,
+        Money = u.Money,
+        Coin = u.Coin,
+        Exp = u.Exp,
+        JobTaken = u.JobTaken,
+        Rating = u.Rating,
+        Inventory = u.Inventory,
+        Changes = changes,
+    };
 
     private static void LoginAnswered(ServerRequest request, string? sentUuid, LoginResponse response)
     {
