@@ -112,4 +112,33 @@ public sealed class DeviceRefusedTests : NetTestBase
         Assert.Equal(before, ProfileBytes());
         Assert.DoesNotContain(LogText(), l => l.Contains("no answer", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task LostDataFolder_OperatorClearsTheKey_NextLoginGetsTheProgressBackAndANewKey()
+    {
+        // This data folder is new (the old one, with the key, is gone); the service holds the
+        // identity's progress under the old key.
+        var (local, service, _) = BoundElsewhere();
+        NewServer().Login(local);
+        Assert.True(Pump(() => Events.LoginError == 1));
+
+        string db = ((SqliteAccountStore)service.Store).FilePath;
+        Assert.Equal(DeviceKeyReset.Cleared, await AccountAdmin.ResetDeviceKeyAsync(db, local.UUID!, TimeProvider.System, TestContext.Current.CancellationToken));
+        NewServer().Login(StoredProfile());
+        Assert.True(Pump(() => Events.LoginSuccess.Count == 1));
+
+        Assert.Equal(1, Events.LoginSuccess[0].Exists);
+        var mine = StoredProfile();
+        Assert.Equal(9, mine.JobTaken);
+        Assert.Equal(900f, mine.Exp);
+        Assert.Equal(500f, mine.Money);
+        Assert.Equal([101, 104], mine.Inventory!.Order());
+        Assert.NotNull(SyncState.DeviceKey(Config.File.User, local.UUID));
+        // And this device writes again.
+        mine.JobTaken = 10;
+        Assert.True(NewAccount().SaveUser(mine));
+        NewServer().Sync(mine);
+        Assert.True(Pump(() => Events.SyncSuccess.Count == 1));
+        Assert.Equal(10, Find(service, local.UUID!)!.JobTaken);
+    }
 }
