@@ -217,6 +217,9 @@ public partial class Server
     /// </summary>
     public const string DeviceRefusedToast = "Profil ini terikat ke perangkat lain. Progres tetap aman, tapi hanya tersimpan di komputer ini.";
 
+    /// <summary>How long the notice stays up, in seconds of real time.</summary>
+    public const float DeviceRefusedToastSeconds = 5f;
+
     // The run (engine host) the notice was shown in: once is enough, every later exchange would
     // only repeat it.
     private static WeakReference<object>? deviceRefusedToldIn;
@@ -237,7 +240,8 @@ public partial class Server
         if (told)
             return true;
         deviceRefusedToldIn = new WeakReference<object>(run);
-        Sollum.MyHelper.AndroidTools.ShowAndroidToast(DeviceRefusedToast);
+        // Longer than the usual toast: it is a whole sentence, and it is shown only once.
+        Haulbay.Engine.Toast.Show(DeviceRefusedToast, DeviceRefusedToastSeconds);
         return true;
     }
 
