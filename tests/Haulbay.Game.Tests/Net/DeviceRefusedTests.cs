@@ -93,24 +93,27 @@ public sealed class DeviceRefusedTests : NetTestBase
         Assert.Equal(told, Toasts().Contains(Server.DeviceRefusedToast));
     }
 
-    [Fact]
-    public void Login_RefusalAfterTheScreenStoppedWaiting_StillToldWithoutAnEvent()
+    [Theory]
+    [InlineData(403)] // the device refusal: still told, though no one waits for the answer
+    [InlineData(500)] // any other failure: only logged, as what it was
+    public void Login_FailureAfterTheScreenStoppedWaiting_NoEventAndTheLogSaysAnAnswerCame(int status)
     {
         var local = MakeProfile();
         var before = ProfileBytes();
         var gate = new TaskCompletionSource();
-        StartFake(FakeReply.Json("""{"error":"this profile is written only by the device that holds its key"}""", 403).After(gate.Task));
+        StartFake(FakeReply.Json("""{"error":"no"}""", status).After(gate.Task));
 
         var request = NewServer().Login(local);
         request.Abandon();
         gate.SetResult();
-        Assert.True(Pump(() => Toasts().Length > 0));
+        Assert.True(Pump(() => request.IsDone));
         Assert.True(NetPump.Settle(T));
 
         Assert.Equal(0, Events.Total);
-        Assert.Equal(Server.DeviceRefusedToast, Assert.Single(Toasts()));
+        Assert.Equal(status == 403, Toasts().Contains(Server.DeviceRefusedToast));
         Assert.Equal(before, ProfileBytes());
         Assert.DoesNotContain(LogText(), l => l.Contains("no answer", StringComparison.Ordinal));
+        Assert.Contains(LogText(), l => l.Contains(status == 403 ? "403" : "was a failure", StringComparison.Ordinal));
     }
 
     [Fact]
