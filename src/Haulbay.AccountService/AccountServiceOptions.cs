@@ -1,4 +1,3 @@
-using Haulbay.AccountService.Contracts;
 using Microsoft.Extensions.Logging;
 
 namespace Haulbay.AccountService;

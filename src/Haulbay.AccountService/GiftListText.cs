@@ -1,5 +1,4 @@
 using System.Globalization;
-using Haulbay.AccountService.Contracts;
 
 namespace Haulbay.AccountService;
 

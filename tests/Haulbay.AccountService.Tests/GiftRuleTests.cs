@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
-using Haulbay.AccountService.Contracts;
 
 namespace Haulbay.AccountService.Tests;
 

@@ -64,6 +64,34 @@ public sealed partial class StandaloneProgramTests : ServiceTestBase
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
+    [Theory]
+    // a profile bound to the key of a lost data folder
+    [InlineData("keyed", 0, "cleared")]
+    // an identity the database does not hold
+    [InlineData("unknown", 1, "no profile")]
+    // no identity the service would ever store
+    [InlineData("spaces", 2, "only spaces")]
+    public async Task Program_ResetDeviceKey_ClearsTheKeyOrSaysWhyNot(string which, int exitCode, string says)
+    {
+        string db = NewDatabase();
+        // The service keeps running on the database meanwhile, as on a live server.
+        await using var svc = await StartAsync(db);
+        var p = Bodies.Profile(Bodies.NewUuid(), jobs: 8);
+        await svc.SyncAsync(p);
+        string uuid = which switch { "keyed" => p.UUID, "unknown" => Bodies.NewUuid(), _ => "   " };
+
+        using var process = Launch("--db", db, "--reset-device-key", uuid);
+        var output = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        string error = await process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        await process.WaitForExitAsync(TestContext.Current.CancellationToken);
+
+        Assert.Equal(exitCode, process.ExitCode);
+        Assert.Contains(says, await output + error, StringComparison.Ordinal);
+        var stored = await svc.Store.FindProfileAsync(p.UUID, TestContext.Current.CancellationToken);
+        Assert.Equal(which == "keyed", stored!.DeviceKeyHash is null);
+        Assert.Equal(8, stored.JobTaken);
+    }
+
     private static Process Launch(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")

@@ -1,4 +1,3 @@
-using Haulbay.AccountService.Contracts;
 using Haulbay.AccountService.Rules;
 using Haulbay.AccountService.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -141,7 +140,7 @@ internal static class AccountEndpoints
     }
 
     /// <summary>The validated profile of a request, or none after a 400 answer has been written.</summary>
-    private static async Task<ProfileRecord?> ReadProfileAsync(HttpContext ctx, User? user)
+    private static async Task<ProfileRecord?> ReadProfileAsync(HttpContext ctx, UserBody? user)
     {
         if (RequestValidator.TryReadProfile(user, out var profile) is { } error)
         {

@@ -64,4 +64,29 @@ public static class DeviceKeys
         string key = NewKey();
         return new(record with { DeviceKeyHash = Hash(key) }, new KeyedResult<T>(false, decision.Result, key));
     }
+
+    /// <summary>
+    /// The operator's way out for a player who lost the data folder that held the key: the
+    /// profile forgets its key and is otherwise kept as it is, so the next login or sync (from
+    /// whichever device comes first) is trusted and given a new key, and gets the progress back.
+    /// </summary>
+    public static ProfileDecision<DeviceKeyReset> Reset(ProfileRecord? stored) => stored switch
+    {
+        null => new(null, DeviceKeyReset.NoSuchProfile),
+        { DeviceKeyHash: null } => new(null, DeviceKeyReset.HadNone),
+        _ => new(stored with { DeviceKeyHash = null }, DeviceKeyReset.Cleared),
+    };
+}
+
+/// <summary>What clearing a profile's device key came to.</summary>
+public enum DeviceKeyReset
+{
+    /// <summary>The key was cleared; the next device to log in or sync gets a new one.</summary>
+    Cleared,
+
+    /// <summary>The profile held no key; nothing changed.</summary>
+    HadNone,
+
+    /// <summary>No profile has that identity; nothing changed.</summary>
+    NoSuchProfile,
 }

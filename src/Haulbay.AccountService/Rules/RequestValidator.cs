@@ -1,4 +1,3 @@
-using Haulbay.AccountService.Contracts;
 using Haulbay.AccountService.Storage;
 using Haulbay.Contracts;
 
@@ -21,7 +20,7 @@ public static class RequestValidator
     public const float MaxAmount = ProfileLimits.MaxAmount;
 
     /// <summary>Validates a profile from a request and converts it to the stored form.</summary>
-    public static string? TryReadProfile(User? user, out ProfileRecord? profile)
+    public static string? TryReadProfile(UserBody? user, out ProfileRecord? profile)
     {
         profile = null;
         if (user is null)

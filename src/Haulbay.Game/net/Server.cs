@@ -72,15 +72,32 @@ public partial class Server
         return request;
     }
 
-    /// <summary>Uploads the profile after a delivery without waiting: the answer and any failure are ignored.</summary>
+    /// <summary>Uploads the profile after a delivery without waiting: the answer and any failure are ignored, but a refusal of this device (403) is told to the player once per run.</summary>
     public void SimpleSync(User user)
     {
         var body = new SyncBody { Version = Version, User = Outgoing(user), DeviceKey = SyncState.DeviceKey(Config.File.User, user.UUID) };
-        Http.Post<SyncBody, SyncResponse>(Config.Uri.SimpleSync, body, static _ => { }, static _ => { });
+        // The answer is not looked at and nothing is logged, but a refusal of this device is told
+        // (and logged) once per run.
+        Http.Post<SyncBody, SyncResponse>(Config.Uri.SimpleSync, body, static _ => { }, static error => DeviceRefused(error, "simple sync", logEveryTime: false));
     }
 
     // The profile as sent, with its change count (counting it first when it changed).
-    private static UserBody Outgoing(User user) => UserBody.From(user, SyncState.Count(Config.File.User, user));
+    private static UserBody Outgoing(User user) => ToBody(user, SyncState.Count(Config.File.User, user));
+
+    /// <summary>The profile in the form request bodies carry, with <paramref name="changes"/> as its change count.</summary>
+    internal static UserBody ToBody(User u, long changes) => new()
+    {
+        UUID = u.UUID,
+        Username = u.Username,
+        Tag = u.Tag,
+        Money = u.Money,
+        Coin = u.Coin,
+        Exp = u.Exp,
+        JobTaken = u.JobTaken,
+        Rating = u.Rating,
+        Inventory = u.Inventory,
+        Changes = changes,
+    };
 
     private static void LoginAnswered(ServerRequest request, string? sentUuid, LoginResponse response)
     {
@@ -177,16 +194,55 @@ public partial class Server
             Clog.LogError(request.Kind + ": handling the answer failed: " + error.Message);
             return;
         }
+        bool refused = DeviceRefused(error, request.Kind);
         if (request.IsAbandoned)
         {
-            if (!request.IsDone)
-                Clog.Log(request.Kind + ": no answer after the login screen moved on (" + error.Message + ")");
+            if (!request.IsDone && !refused)
+            {
+                Clog.Log(request.Kind + (error.StatusCode != 0 ? ": the answer after the login screen moved on was a failure (" : ": no answer after the login screen moved on (")
+                    + error.Message + ")");
+            }
             request.IsDone = true;
             return;
         }
         request.IsDone = true;
-        Clog.LogError(request.Kind + " failed: " + error.Message);
+        if (!refused)
+            Clog.LogError(request.Kind + " failed: " + error.Message);
         raise();
+    }
+
+    /// <summary>
+    /// The notice shown when the service refuses this device's writes to the profile: another
+    /// device holds its key (or this data folder lost it). Shown once per run.
+    /// </summary>
+    public const string DeviceRefusedToast = "Profil ini terikat ke perangkat lain. Progres tetap aman, tapi hanya tersimpan di komputer ini.";
+
+    /// <summary>How long the notice stays up, in seconds of real time.</summary>
+    public const float DeviceRefusedToastSeconds = 5f;
+
+    // The run (engine host) the notice was shown in: once is enough, every later exchange would
+    // only repeat it.
+    private static WeakReference<object>? deviceRefusedToldIn;
+
+    /// <summary>
+    /// When <paramref name="error"/> is the service's 403 for a write without the profile's
+    /// device key: logs it, tells the player once per run and returns true. Nothing local
+    /// changes: the profile file and the key file stay as they are, and play goes on offline.
+    /// </summary>
+    private static bool DeviceRefused(HttpError error, string kind, bool logEveryTime = true)
+    {
+        if (error.Kind != HttpFailureKind.Status || error.StatusCode != 403)
+            return false;
+        object run = (object?)Haulbay.Engine.Hosting.EngineHost.Current ?? typeof(Server);
+        bool told = deviceRefusedToldIn is not null && deviceRefusedToldIn.TryGetTarget(out var toldIn) && ReferenceEquals(toldIn, run);
+        if (logEveryTime || !told)
+            Clog.LogError(kind + ": the account service refuses this device's writes to the profile (403: another device holds its key); the profile is kept on this computer only");
+        if (told)
+            return true;
+        deviceRefusedToldIn = new WeakReference<object>(run);
+        // Longer than the usual toast: it is a whole sentence, and it is shown only once.
+        Haulbay.Engine.Toast.Show(DeviceRefusedToast, DeviceRefusedToastSeconds);
+        return true;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 /// <summary>Sync and simple sync request: {"Version":11,"User":{…}} and, once there is one, "DeviceKey". Field order is the member order; keep it.</summary>
 public class SyncBody
 {
@@ -5,6 +7,6 @@ public class SyncBody
     public UserBody? User;
 
     /// <summary>The profile's device key once the service gave one; left out before.</summary>
-    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? DeviceKey;
 }

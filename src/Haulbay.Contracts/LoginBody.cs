@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 /// <summary>Login request: {"User":{…},"Version":11} and, once there is one, "DeviceKey". Field order is the member order; keep it.</summary>
 public class LoginBody
 {
@@ -5,6 +7,6 @@ public class LoginBody
     public int Version;
 
     /// <summary>The profile's device key once the service gave one; left out before.</summary>
-    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? DeviceKey;
 }

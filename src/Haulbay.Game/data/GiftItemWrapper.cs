@@ -1,6 +1,0 @@
-/// <summary>The decoded gift payload: <c>{"Props": [{"Type": 1, "Value": 500}]}</c>.</summary>
-[Serializable]
-public class GiftItemWrapper
-{
-    public List<GiftItem>? Props;
-}
