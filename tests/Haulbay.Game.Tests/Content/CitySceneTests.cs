@@ -12,6 +12,8 @@ public class CitySceneTests
     private static (TestHost Host, CityRoads City) LoadCity()
     {
         var t = TestHost.Start();
+        // The city is loaded by day: another test's night must not carry over in the shared flag.
+        UrbCity.isNight = false;
         GameScenes.RegisterAll();
         t.LoadScene(GameScenes.City1);
         var city = GameObject.FindObjectOfType<CityRoads>();
