@@ -92,7 +92,7 @@ public static class GameplayHud
         // The player's keys, read once: the help lists what the keys do.
         var bindings = DriveBindings.Load();
         var help = HelpPanel(root.Transform, helpBtn, bindings);
-        var pauseWindow = PauseWindow(root.Transform, out var btnContinue, out var btnMainMenu);
+        var pauseWindow = PauseWindow(PauseLayer(canvasRoot, root.Transform), out var btnContinue, out var btnMainMenu);
         var pause = pauseBtn.GameObject.AddComponent<ButtonPause>();
         pause.windowPause = pauseWindow;
         pause.btnContinue = btnContinue;
@@ -481,6 +481,19 @@ public static class GameplayHud
     }
 
     // ---------------------------------------------------------------- windows
+
+    /// <summary>
+    /// Where the pause window goes: a canvas of its own drawn just above the HUD's, so its dim
+    /// lies over everything the gameplay scene adds to the HUD later (the money, the minimap, the
+    /// result and fuel windows), not only over the driving controls. Under <paramref name="fallback"/>
+    /// when the HUD is built outside a canvas.
+    /// </summary>
+    private static Transform PauseLayer(Transform canvasRoot, Transform fallback)
+    {
+        var hud = canvasRoot.GameObject.GetComponentInParent<Canvas>();
+        if (hud is null) return fallback;
+        return UiFactory.Canvas("CanvasPause", hud.SortOrder + 1).Transform;
+    }
 
     private static GameObject PauseWindow(Transform parent, out Button btnContinue, out Button btnMainMenu)
     {
