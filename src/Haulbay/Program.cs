@@ -41,6 +41,7 @@ IEngineBackend backend = options.Headless ? new HeadlessBackend(1f / 60f, paced:
     Width = windowSize?.Width ?? 1280, Height = windowSize?.Height ?? 720, FitToScreen = windowSize == null,
     Quality = options.Quality,
     ScreenshotPath = options.Screenshot, ScreenshotAfterSeconds = options.ScreenshotAfter,
+    IconPath = Path.Combine(AppContext.BaseDirectory, "haulbay.png"),
 });
 EngineHost host;
 try
