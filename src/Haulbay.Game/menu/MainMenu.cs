@@ -130,6 +130,9 @@ public partial class MainMenu : Component
     /// </summary>
     public void OpenPendingWindow()
     {
+        // Asked for while the menu is already on its way out (the banner stays clickable over the
+        // loading screen): dropped, or it would open when the player comes back from driving.
+        if (leaving) MenuDestination.Clear();
         if (!started || leaving || MenuDestination.Pending == MenuDestination.Window.None) return;
         if (admobMainMenu is { IsAlive: true, IsWaitingForAdvert: true } || MobileAds.IsShowingFullScreen) return;
         switch (MenuDestination.Take())

@@ -126,6 +126,29 @@ public sealed class HouseAdActionTests : IDisposable
     private static int[] SavedBoard() => [.. FileHelper.LoadData<JobList>(Config.File.JobList)!.List!];
 
     [Fact]
+    public void Banner_ClickedWhileLeavingForDriving_OpensNothingLater()
+    {
+        bool fits = true;
+        house.Creatives.Clear();
+        house.Creatives.Add(new HouseAdCreative
+        {
+            Title = "Garasi", Body = "-", CallToAction = "Ke Garasi",
+            Open = () => MenuDestination.Go(MenuDestination.Window.Garage),
+            Relevant = () => fits,
+        });
+        LoadMenuWithAdverts();
+        fits = false; // the interstitial finds nothing to show: the menu leaves at once
+        var banner = GameObject.Find("House Banner")!.GetComponentInChildren<Button>()!;
+        m.Menu.btnDrive.OnClick.Invoke();
+        m.T.StepFrame(); // the advert's failure to show comes back: the menu is leaving
+        Assert.Null(house.Showing);
+        banner.OnClick.Invoke();
+        Assert.Equal(MenuDestination.Window.None, MenuDestination.Pending);
+        m.T.StepFrames(3);
+        Assert.True(InGameplay());
+    }
+
+    [Fact]
     public void MenuStart_AdvertOnTheWayBackAskedForTheGarage_OpensIt()
     {
         // The gameplay scene's interstitial (leaving for the menu) had its call to action pressed.
