@@ -24,11 +24,36 @@ internal sealed unsafe class GpuTexture : IDisposable
         if (gpu.filterKey != key)
         {
             gpu.filterKey = key;
-            RL.SetTextureFilter(gpu.Texture, Quality.FilterFor(tex.Filter, quality));
+            gpu.ApplyFilter(Quality.FilterFor(tex.Filter, quality));
             RL.SetTextureWrap(gpu.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         return gpu;
     }
+
+    // Sets both sampling filters and the anisotropy outright. raylib's own anisotropic filters only
+    // set the anisotropy and leave the texture sampled nearest (its default), so a striped
+    // texture seen small turned to moiré at the best qualities; every level with mipmaps here
+    // reads them, and only the anisotropic levels add anisotropy on top of trilinear.
+    private void ApplyFilter(TextureFilter filter)
+    {
+        var t = Texture;
+        bool mips = t.Mipmaps > 1;
+        (TextureFilters min, TextureFilters mag) = filter switch
+        {
+            TextureFilter.Point => (mips ? TextureFilters.MipNearest : TextureFilters.Nearest, TextureFilters.Nearest),
+            TextureFilter.Bilinear => (mips ? TextureFilters.LinearMipNearest : TextureFilters.Linear, TextureFilters.Linear),
+            _ => (mips ? TextureFilters.MipLinear : TextureFilters.Linear, TextureFilters.Linear),
+        };
+        Rlgl.TextureParameters(t.Id, Rlgl.TEXTURE_MIN_FILTER, (int)min);
+        Rlgl.TextureParameters(t.Id, Rlgl.TEXTURE_MAG_FILTER, (int)mag);
+        int anisotropy = filter switch { TextureFilter.Anisotropic4X => 4, TextureFilter.Anisotropic8X => 8, TextureFilter.Anisotropic16X => 16, _ => 0 };
+        if (!mips) anisotropy = 0;
+        // Back to none after a lower level is chosen; never touched on a driver that lacks it.
+        if (anisotropy > 0 || anisotropySet) Rlgl.TextureParameters(t.Id, (int)TextureFilters.Anisotropic, Math.Max(1, anisotropy));
+        anisotropySet = anisotropy > 0;
+    }
+
+    private bool anisotropySet;
 
     private void Upload(Texture2D tex)
     {
@@ -51,6 +76,7 @@ internal sealed unsafe class GpuTexture : IDisposable
             Texture = t;
         }
         filterKey = -1;
+        anisotropySet = false;
     }
 
     private void Release()

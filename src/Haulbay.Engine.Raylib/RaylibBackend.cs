@@ -103,6 +103,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IKeyInjection
         RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         GlfwMouseEvents.Install();
+        SetIcon(o.IconPath);
         windowOpen = true;
         if (!o.FitToScreen) return null;
 
@@ -120,6 +121,27 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IKeyInjection
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         Debug.Log($"window {place.Width}x{place.Height} at {place.X},{place.Y}" + (remembered != null ? " (as last left)" : " (fitted to the screen)"));
         return place;
+    }
+
+    // The window system wants the icon as 8-bit RGBA; a file that is missing or cannot be read
+    // leaves the system's icon and says so once.
+    private static void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path))
+        {
+            Debug.LogError("window icon not found: " + path);
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+        {
+            Debug.LogError("window icon could not be read: " + path);
+            return;
+        }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     /// <summary>Keeps the remembered window up to date as the player moves and resizes it.</summary>

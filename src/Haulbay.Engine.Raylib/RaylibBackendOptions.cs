@@ -39,6 +39,9 @@ public sealed class RaylibBackendOptions
     public string? ScreenshotPath { get; init; }
 
     public float ScreenshotAfterSeconds { get; init; }
+
+    /// <summary>A PNG shown as the window's icon (title bar, task bar, window switcher); none or a missing file keeps the system's.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>No window could be opened (no display, no OpenGL 3.3).</summary>

@@ -155,6 +155,15 @@ public sealed class CarController : Component
     /// <summary>Where the cab (first-person) camera sits, vehicle-local.</summary>
     public Vector3 CabCameraOffset = new(-0.35f, 1.45f, 0.3f);
 
+    /// <summary>How the cab camera looks, vehicle-local (a slight downward tilt brings the dashboard into view).</summary>
+    public Quaternion CabCameraRotation = Quaternion.Identity;
+
+    /// <summary>Vertical field of view of the cab view in degrees; 0 keeps the camera's own.</summary>
+    public float CabFieldOfView;
+
+    /// <summary>Layers the cab view does not draw (the driver's own figure, seen only from outside).</summary>
+    public int CabHiddenLayers;
+
     // ---------------- state ----------------
 
     /// <summary>Litres in the tank. The game adds fuel (no upper bound here; the fuel station stops at the capacity).</summary>

@@ -132,6 +132,30 @@ public sealed class VehicleCamera : Component
         snap = true;
     }
 
+    // The cab view's own field of view and hidden layers, put on when it starts and the outside
+    // views' taken back when it ends (or the vehicle changes).
+    private CarController? lensOf;
+    private int outsideMask;
+    private float outsideFov;
+
+    private void ApplyViewLens(CarController car)
+    {
+        if (cam == null) return;
+        var want = View == VehicleCameraView.Cab ? car : null;
+        if (ReferenceEquals(want, lensOf)) return;
+        if (lensOf != null)
+        {
+            cam.CullingMask = outsideMask;
+            cam.FieldOfView = outsideFov;
+        }
+        lensOf = want;
+        if (want == null) return;
+        outsideMask = cam.CullingMask;
+        outsideFov = cam.FieldOfView;
+        cam.CullingMask = outsideMask & ~want.CabHiddenLayers;
+        if (want.CabFieldOfView > 0f) cam.FieldOfView = want.CabFieldOfView;
+    }
+
     protected override void Awake()
     {
         cam = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
@@ -148,9 +172,10 @@ public sealed class VehicleCamera : Component
         var rot = rb?.InterpolatedRotation ?? car.Transform.Rotation;
         float dt = Time.DeltaTime;
 
+        ApplyViewLens(car);
         if (View == VehicleCameraView.Cab)
         {
-            Transform.SetPositionAndRotation(pos + Vector3.Transform(car.CabCameraOffset, rot), rot);
+            Transform.SetPositionAndRotation(pos + Vector3.Transform(car.CabCameraOffset, rot), rot * car.CabCameraRotation);
             snap = false;
             return;
         }

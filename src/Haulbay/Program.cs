@@ -33,12 +33,15 @@ if (folderLock is null)
     return 4;
 }
 if (options.Headless && options.Quality is int hq) QualitySettings.SetQualityLevel(hq);
+// --quality is for this run: it wins over the stored level in the menu and in gameplay, unstored.
+Pref.QualityOverride = options.Quality;
 var windowSize = options.WindowSize;
 IEngineBackend backend = options.Headless ? new HeadlessBackend(1f / 60f, paced: !options.Fast) : new RaylibBackend(new RaylibBackendOptions
 {
     Width = windowSize?.Width ?? 1280, Height = windowSize?.Height ?? 720, FitToScreen = windowSize == null,
     Quality = options.Quality,
     ScreenshotPath = options.Screenshot, ScreenshotAfterSeconds = options.ScreenshotAfter,
+    IconPath = Path.Combine(AppContext.BaseDirectory, "haulbay.png"),
 });
 EngineHost host;
 try

@@ -20,4 +20,19 @@ public sealed class HouseAdCreative
 
     /// <summary>A large symbol drawn on the art panel when there is no picture (one or two characters).</summary>
     public string? Glyph { get; init; }
+
+    /// <summary>
+    /// Takes the player to what the advert shows, run on a click on a banner or on a full-screen
+    /// advert's call to action (main thread). None: the advert leads nowhere.
+    /// </summary>
+    public Action? Open { get; init; }
+
+    /// <summary>
+    /// Whether the advert still fits the player's situation (a gift advert while no gift can be
+    /// claimed does not); asked when an advert is filled and again when it is shown. None: always.
+    /// </summary>
+    public Func<bool>? Relevant { get; init; }
+
+    /// <summary>True when the advert may be served now.</summary>
+    public bool IsRelevant => Relevant?.Invoke() ?? true;
 }

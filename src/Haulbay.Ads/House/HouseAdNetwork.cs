@@ -43,12 +43,16 @@ public sealed class HouseAdNetwork : IAdNetwork
     public IInterstitialClient CreateInterstitial(string unitId) => new HouseFullScreenClient(this, unitId, HouseAdKind.Interstitial);
     public IRewardedClient CreateRewarded(string unitId) => new HouseFullScreenClient(this, unitId, HouseAdKind.Rewarded);
 
+    /// <summary>The next creative in turn that fits the player's situation now; null when none does.</summary>
     internal HouseAdCreative? TakeCreative()
     {
-        if (Creatives.Count == 0) return null;
-        var c = Creatives[nextCreative % Creatives.Count];
-        nextCreative = (nextCreative + 1) % Creatives.Count;
-        return c;
+        for (int tried = 0; tried < Creatives.Count; tried++)
+        {
+            var c = Creatives[nextCreative % Creatives.Count];
+            nextCreative = (nextCreative + 1) % Creatives.Count;
+            if (c.IsRelevant) return c;
+        }
+        return null;
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of unscaled time if <paramref name="stillWanted"/> then holds.</summary>

@@ -38,6 +38,14 @@ internal sealed class HouseFullScreenClient(HouseAdNetwork network, string unitI
             FailedToShow?.Invoke("The advert is not loaded");
             return;
         }
+        // Filled a while ago: what it offers may have gone since (the gift claimed meanwhile), so
+        // another advert that fits takes its place, or none shows.
+        if (!creative.IsRelevant) creative = network.TakeCreative();
+        if (creative is null)
+        {
+            FailedToShow?.Invoke("No advert fits now");
+            return;
+        }
         float duration = kind == HouseAdKind.Interstitial ? network.InterstitialCloseDelay : network.RewardedWatchTime;
         var s = new HouseAdSession(kind, creative, TestUnits.Contains(unitId), duration, OnClosed,
             kind == HouseAdKind.Rewarded ? () => EarnedReward?.Invoke(network.Reward) : null);

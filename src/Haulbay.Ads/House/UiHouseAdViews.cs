@@ -70,6 +70,14 @@ public sealed class UiHouseAdViews(HouseAdNetwork network) : IHouseAdViews
 
         var badge = Badge(card.Transform, banner.IsTest ? network.Texts.TestAdBadge : network.Texts.AdBadge);
         badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(84, 24), new Vector2(-6, 0), new Vector2(1, 0.5f));
+
+        // The whole banner is one button that leads to what it advertises.
+        if (c.Open is { } open)
+        {
+            var button = card.GameObject.AddComponent<Button>();
+            button.TargetGraphic = card;
+            button.OnClick.AddListener(() => open());
+        }
         return canvas.GameObject;
     }
 
@@ -105,8 +113,12 @@ public sealed class UiHouseAdViews(HouseAdNetwork network) : IHouseAdViews
         cta.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(340, 60), new Vector2(0, 22), new Vector2(0.5f, 0));
         cta.OnClick.AddListener(() =>
         {
-            // The advertised feature is one menu press away; the button ends the advert when it may end.
-            if (session.Kind == HouseAdKind.Interstitial || session.RewardGranted) session.Close();
+            // The button ends the advert when it may end and leads to what it advertises. The game
+            // hears where the player wants to go first, so the advert's closing (which may lead on
+            // to another scene) knows of it.
+            if (!(session.Kind == HouseAdKind.Interstitial || session.RewardGranted) || !session.CanClose) return;
+            c.Open?.Invoke();
+            session.Close();
         });
 
         var close = UiFactory.Button(card.Transform, "", null, ButtonKind.Secondary, "Close");

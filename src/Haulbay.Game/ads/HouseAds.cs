@@ -46,6 +46,7 @@ public static class HouseAds
             CallToAction = "Ke Garasi",
             Accent = Color.FromHex("#F28C28"),
             Picture = MenuArt.Truck,
+            Open = () => MenuDestination.Go(MenuDestination.Window.Garage),
         });
         house.Creatives.Add(new HouseAdCreative
         {
@@ -54,6 +55,9 @@ public static class HouseAds
             CallToAction = "Ambil Hadiah",
             Accent = Color.FromHex("#3FB56B"),
             Picture = MenuArt.Gift,
+            Open = () => MenuDestination.Go(MenuDestination.Window.Gift),
+            // Offered only while there is a gift to take.
+            Relevant = GiftManager.CanClaimNow,
         });
         house.Creatives.Add(new HouseAdCreative
         {
@@ -62,6 +66,7 @@ public static class HouseAds
             CallToAction = "Lihat Pekerjaan",
             Accent = Color.FromHex("#4A90D9"),
             Picture = MenuArt.Crate,
+            Open = () => MenuDestination.Go(MenuDestination.Window.Jobs),
         });
     }
 }

@@ -34,6 +34,16 @@ public static class Pref
         set => PlayerPrefs.SetInt(Config.Pref.Setting_Quality, value);
     }
 
+    /// <summary>
+    /// A quality level asked for on the command line for this run only: it wins over the stored
+    /// level in the menu and in gameplay and is never written to the preferences. Choosing another
+    /// level in the settings window and storing it with OK ends it. Null: the stored level holds.
+    /// </summary>
+    public static int? QualityOverride { get; set; }
+
+    /// <summary>The quality level this run plays at: the run's override, else the stored level.</summary>
+    public static int Quality => QualityOverride ?? Setting_Quality;
+
     /// <summary>Render distance step; the gameplay camera sees this × 35 m. Default 4.</summary>
     public static int Setting_Render
     {

@@ -141,7 +141,7 @@ public partial class GameManager : Component
         if (cam is not null) cam.Target = car;
 
         var render = Pref.Setting_Render;
-        QualitySettings.SetQualityLevel(Pref.Setting_Quality);
+        QualitySettings.SetQualityLevel(Pref.Quality);
         if (cam is not null) cam.FarClip = (float)(render * 35);
 
         GameplayLinks.StartTraffic(truck, Pool.TrafficCount);

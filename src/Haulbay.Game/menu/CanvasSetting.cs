@@ -5,7 +5,8 @@ using Haulbay.Engine.UI;
 /// <summary>
 /// The settings window: graphics quality, render distance, the on-screen control layout, the
 /// sizes of the gas, brake and steering controls, the sound volume, and the driving keys. Edits live here until OK stores them all
-/// (there is no cancel). The stored quality is applied as soon as the menu opens.
+/// (there is no cancel). The run's quality (a level given on the command line, else the stored one)
+/// is applied as soon as the menu opens.
 /// </summary>
 public class CanvasSetting : Component
 {
@@ -91,7 +92,7 @@ public class CanvasSetting : Component
         UnselectAll();
         var chosen = ButtonFor(inputSetting.Type);
         if (chosen is not null) Paint(chosen, cSel);
-        quality = Pref.Setting_Quality;
+        quality = Pref.Quality;
         render = Pref.Setting_Render;
         keyBindings = DriveBindings.Load();
         sound = Pref.Setting_Sound;
@@ -153,7 +154,13 @@ public class CanvasSetting : Component
 
     private void StoreAndClose()
     {
-        Pref.Setting_Quality = quality;
+        // A level given for this run is not the player's choice: it is stored only once the player
+        // picks another one here, and from then on that choice holds.
+        if (Pref.QualityOverride is not int runLevel || runLevel != quality)
+        {
+            Pref.Setting_Quality = quality;
+            Pref.QualityOverride = null;
+        }
         Pref.Setting_Render = render;
         Pref.Setting_Sound = sound;
         account.SaveInputSetting(inputSetting);

@@ -35,6 +35,19 @@ public class GiftManager : Component
     public bool GiftAvailable => giftAvailable;
 
     /// <summary>
+    /// Whether a gift can be claimed now: the menu's gift button says so while the menu is up (a
+    /// claim on its way counts as made), else the stored time of the last claim.
+    /// </summary>
+    public static bool CanClaimNow()
+    {
+        var live = FindObjectOfType<GiftManager>();
+        if (live is not null && live.IsAlive && live.started) return live.giftAvailable;
+        return (long)Gen.GetTime() - Pref.LastClaimGift > Config.App.GiftClaimInterval;
+    }
+
+    private bool started;
+
+    /// <summary>
     /// Builds the gift button with its countdown label below it under <paramref name="parent"/>
     /// (a UI node); the caller places the returned component's rect.
     /// </summary>
@@ -61,6 +74,7 @@ public class GiftManager : Component
             SetWaitShown(false);
         }
         InitUI();
+        started = true;
         Server.OnGiftSuccess += Server_OnGiftSuccess;
         Server.OnGiftError += Server_OnGiftError;
     }

@@ -62,7 +62,13 @@ public partial class MainMenu : Component
         ShowDataToUI();
         SubscribeProfileEvents();
         ShowRecoveryNotice();
+        started = true;
+        // An advert on the way here asked for a window (its call to action); opened once every
+        // window of the menu has started (and hidden itself).
+        if (MenuDestination.Pending != MenuDestination.Window.None) Invoke(nameof(OpenPendingWindow), 0f);
     }
+
+    private bool started;
 
     protected override void Update()
     {
@@ -118,10 +124,47 @@ public partial class MainMenu : Component
 
     private void MenuGarage_OnUserDataUpdated() => ShowDataToUI();
 
-    /// <summary>The menu interstitial has closed (or there was none): on to the gameplay scene, once.</summary>
+    /// <summary>
+    /// Opens the window an advert asked for, when the menu is up and no advert is on screen; while
+    /// one is, its closing comes back here through <see cref="GotoPlayScene"/>.
+    /// </summary>
+    public void OpenPendingWindow()
+    {
+        // Asked for while the menu is already on its way out (the banner stays clickable over the
+        // loading screen): dropped, or it would open when the player comes back from driving.
+        if (leaving) MenuDestination.Clear();
+        if (!started || leaving || MenuDestination.Pending == MenuDestination.Window.None) return;
+        if (admobMainMenu is { IsAlive: true, IsWaitingForAdvert: true } || MobileAds.IsShowingFullScreen) return;
+        switch (MenuDestination.Take())
+        {
+            case MenuDestination.Window.Garage:
+                OnBtnGarage_Clicked();
+                break;
+            case MenuDestination.Window.Jobs:
+                menuJob?.Show();
+                break;
+            case MenuDestination.Window.Gift:
+                FindObjectOfType<GiftManager>()?.btnGift.OnClick.Invoke();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The menu interstitial has closed (or there was none): on to the gameplay scene, once. When
+    /// the player pressed the advert's call to action instead, the menu stays and opens that
+    /// window; a job taken on the way goes back onto the board.
+    /// </summary>
     public void GotoPlayScene()
     {
         if (leaving) return;
+        if (started && MenuDestination.Pending != MenuDestination.Window.None)
+        {
+            if (Pool.HasJobToDo) menuJob?.PutBack(Pool.JobToDo);
+            GlobalLoading.Instance?.HideLoading();
+            // The advert counts as closed only after this handler; open the window a frame on.
+            Invoke(nameof(OpenPendingWindow), 0f);
+            return;
+        }
         leaving = true;
         SceneManager.LoadSceneAsync(GameScenes.GamePlay, LoadSceneMode.Single);
     }

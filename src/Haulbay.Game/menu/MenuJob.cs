@@ -151,8 +151,30 @@ public class MenuJob : Component
 
     private void RemoveJobList(int jobID)
     {
-        if (jobList?.List is null || !jobList.List.Remove(jobID)) return;
+        if (jobList?.List is null) return;
+        takenIndex = jobList.List.IndexOf(jobID);
+        if (takenIndex < 0) return;
+        jobList.List.RemoveAt(takenIndex);
         FileHelper.SaveData(Config.File.JobList, jobList);
+    }
+
+    // Where the job just taken stood on the board, so it can go back to its place.
+    private int takenIndex = -1;
+
+    /// <summary>
+    /// The job just taken goes back to its place on the board and is no longer pending: the player
+    /// turned to another window (an advert's call to action) instead of leaving to drive it.
+    /// </summary>
+    public void PutBack(int jobID)
+    {
+        Pool.HasJobToDo = false;
+        Pool.JobToDo = -1;
+        // Only the job this board gave away goes back, once.
+        if (jobList?.List is null || takenIndex < 0) return;
+        jobList.List.Insert(Math.Min(takenIndex, jobList.List.Count), jobID);
+        takenIndex = -1;
+        FileHelper.SaveData(Config.File.JobList, jobList);
+        ShowJobToUI(jobList);
     }
 
     private void DoRefresh()

@@ -56,18 +56,22 @@ public static class GameplayHud
         // ---- gear slider, above the pedals ----
         var gear = GearSlider(root.Transform);
 
-        // ---- speed and dashboard, bottom centre ----
-        var speedNode = Node(root.Transform, "Speed", new Vector2(0.5f, 0), new Vector2(150, 72), new Vector2(0, 2 * switchSize + 3 * switchGap + 44));
-        // A soft plate keeps the figures readable over the truck and the road.
+        // ---- speed on top of the gear slider, dashboard bottom centre ----
+        // The chase view keeps the truck's tailgate in the middle of the screen, just above the
+        // dashboard: the readout stands over the gear slider, below the minimap, so it reads with
+        // the gear and never covers the truck, also in a narrower window.
+        var speedNode = Node(root.Transform, "Speed", new Vector2(1, 0), new Vector2(SpeedWidth, SpeedHeight),
+            new Vector2(GearRight + (SpeedWidth - GearWidth) * 0.5f, GearBottom + GearHeight + 6), new Vector2(1, 0));
+        // A soft plate keeps the figures readable over the road and the buildings.
         Fill(speedNode, UiStyle.Panel.WithAlpha(0.55f), UiStyle.CornerRadius).RaycastTarget = false;
-        var speedText = Label(speedNode.Transform, "0", 44f, TextAlign.Center, UiStyle.TextPrimary, "Value");
-        speedText.GameObject.GetComponent<RectTransform>()!.Stretch(0, 20, 0, 0);
+        var speedText = Label(speedNode.Transform, "0", 36f, TextAlign.Center, UiStyle.TextPrimary, "Value");
+        speedText.GameObject.GetComponent<RectTransform>()!.Stretch(0, 18, 0, 0);
         // A fixed size: the readout changes many times a second and need not be re-fitted each time.
         speedText.BestFit = false;
         speedText.Wrap = false;
         var speed = speedText.GameObject.AddComponent<TextSpeed>();
-        var unit = Label(speedNode.Transform, "km/h", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Unit");
-        unit.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(120, 20), new Vector2(0, 3));
+        var unit = Label(speedNode.Transform, "km/j", UiStyle.FontSmall, TextAlign.Center, UiStyle.TextMuted, "Unit");
+        unit.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(120, 18), new Vector2(0, 2));
 
         var dash = Dashboard(root.Transform, speedNode.GameObject, out var parts);
 
@@ -90,7 +94,7 @@ public static class GameplayHud
         var bindings = DriveBindings.Load();
         gear.DriveKeys = bindings.KeysText(DriveAction.GearDrive);
         var help = HelpPanel(root.Transform, helpBtn, bindings);
-        var pauseWindow = PauseWindow(root.Transform, out var btnContinue, out var btnMainMenu);
+        var pauseWindow = PauseWindow(PauseLayer(canvasRoot, root.Transform), out var btnContinue, out var btnMainMenu);
         var pause = pauseBtn.GameObject.AddComponent<ButtonPause>();
         pause.windowPause = pauseWindow;
         pause.btnContinue = btnContinue;
@@ -247,10 +251,14 @@ public static class GameplayHud
 
     // ---------------------------------------------------------------- gear
 
+    // The gear slider's right edge and foot from the bottom right corner, and its width.
+    private const float GearRight = -margin - 200 - 20 - 39, GearBottom = margin + 150 + 18, GearWidth = 72, GearHeight = 210;
+    private const float SpeedWidth = 116, SpeedHeight = 58;
+
     private static SliderGear GearSlider(Transform parent)
     {
         // Above the brake pedal, clear of the load and unload buttons at the right edge.
-        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(72, 210), new Vector2(-margin - 200 - 20 - 39, margin + 150 + 18));
+        var rt = Node(parent, "Gear", new Vector2(1, 0), new Vector2(GearWidth, GearHeight), new Vector2(GearRight, GearBottom));
         // The track first (behind the handle); the handle's letter is then the first label under
         // the slider, which the gear slider shows its gear on.
         var track = UiFactory.Node(rt.Transform, "Track");
@@ -493,6 +501,19 @@ public static class GameplayHud
 
     // ---------------------------------------------------------------- windows
 
+    /// <summary>
+    /// Where the pause window goes: a canvas of its own drawn just above the HUD's, so its dim
+    /// lies over everything the gameplay scene adds to the HUD later (the money, the minimap, the
+    /// result and fuel windows), not only over the driving controls. Under <paramref name="fallback"/>
+    /// when the HUD is built outside a canvas.
+    /// </summary>
+    private static Transform PauseLayer(Transform canvasRoot, Transform fallback)
+    {
+        var hud = canvasRoot.GameObject.GetComponentInParent<Canvas>();
+        if (hud is null) return fallback;
+        return UiFactory.Canvas("CanvasPause", hud.SortOrder + 1).Transform;
+    }
+
     private static GameObject PauseWindow(Transform parent, out Button btnContinue, out Button btnMainMenu)
     {
         var root = UiFactory.Node(parent, "Pause Window");
@@ -531,7 +552,7 @@ public static class GameplayHud
         Fill(panel, UiStyle.Panel.WithAlpha(0.96f), UiStyle.CornerRadius, border: true);
         var title = Label(panel.Transform, "Kontrol", UiStyle.FontHeading, TextAlign.Center, UiStyle.TextPrimary, "Title");
         title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(width - 60, 44), new Vector2(0, -14));
-        string[] heads = ["", "Keyboard", "Gamepad"];
+        string[] heads = ["", "Papan Ketik", "Stik Game"];
         for (int side = 0; side < 2; side++)
         {
             float left = UiStyle.Padding + side * (columnW + colGap);

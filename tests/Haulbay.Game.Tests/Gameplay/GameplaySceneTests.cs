@@ -50,6 +50,15 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void Scene_QualityGivenForTheRun_WinsOverTheStoredLevelUnstored()
+    {
+        using var rig = new GameplayRig(before: () => { Pref.Setting_Quality = 4; Pref.QualityOverride = 1; });
+        rig.Enter();
+        Assert.Equal(1, QualitySettings.Level);
+        Assert.Equal(4, Pref.Setting_Quality);
+    }
+
+    [Fact]
     public void MinMoney_FuelBought_ChargedToTheSavedProfileAndShown()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

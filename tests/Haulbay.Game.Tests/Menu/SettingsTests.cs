@@ -155,4 +155,30 @@ public sealed class SettingsTests : IDisposable
         Assert.False(s.windowMain.ActiveSelf);
         Assert.Equal(222f, NewAccount().LoadInputSetting("-").Brake_Size);
     }
+
+    [Theory]
+    // untouched: the run's level shows and holds, OK leaves the stored level alone
+    [InlineData(1, 4, null, 1, 4)]
+    // the player picks another level: OK stores it and it holds from then on
+    [InlineData(1, 4, 5, 5, 5)]
+    // the player picks the stored level back: stored (unchanged) and the run's level ends
+    [InlineData(0, 2, 2, 2, 2)]
+    public void QualityOverride_MenuAndOk_RunLevelWinsUntilThePlayerChooses(int run, int stored, int? picked, int level, int storedAfter)
+    {
+        Pref.Setting_Quality = stored;
+        Pref.QualityOverride = run;
+        m.LoadMenu();
+        var s = m.Settings;
+        Assert.Equal(run, QualitySettings.Level);
+        Assert.Equal(run, (int)s.sliderQuality.Value);
+
+        if (picked is int p) s.sliderQuality.Value = p;
+        s.btnSetting.OnClick.Invoke();
+        s.btnOk.OnClick.Invoke();
+
+        Assert.Equal(level, QualitySettings.Level);
+        Assert.Equal(storedAfter, Pref.Setting_Quality);
+        m.LoadMenu(); // the menu opens again in the same run
+        Assert.Equal(level, QualitySettings.Level);
+    }
 }

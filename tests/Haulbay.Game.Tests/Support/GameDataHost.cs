@@ -23,6 +23,7 @@ internal sealed class GameDataHost : IDisposable
         Account.ForgetUnsaved();
         Account.LastRecovery = null;
         FileHelper.LastKeptAside = null;
+        Pref.QualityOverride = null;
     }
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
@@ -44,5 +45,6 @@ internal sealed class GameDataHost : IDisposable
         FileHelper.LastKeptAside = null;
         Host.Dispose();
         Account.ForgetUnsaved();
+        Pref.QualityOverride = null;
     }
 }

@@ -62,7 +62,7 @@ public class HudLayoutTests
             {
                 var (a, ra) = named[i];
                 var (b, rb) = named[j];
-                // The tab is part of its panel; the speed sits over the dashboard on purpose.
+                // The tab is part of its panel.
                 if ((a, b) is ("dashboard", "dashboard tab")) continue;
                 Assert.False(ra.Overlaps(rb), $"{a} {ra} overlaps {b} {rb} at {width}x{height}");
             }

@@ -33,32 +33,58 @@ public static class CitySites
         var half = along * (cw / 2) + n * (cd / 2);
         var c0 = canopyCentre - Abs(half);
         var c1 = canopyCentre + Abs(half);
-        // Roof slab, white with a red fascia, on four columns.
-        Shapes.Box(props, new Vector3(c0.X, ch, c0.Z), new Vector3(c1.X, ch + 0.5f, c1.Z), new Color(0.95f, 0.95f, 0.95f), bottom: true);
+        // The canopy: a white roof on four square columns, its edge a deep fascia (a white band
+        // under a lit red one), light panels under the roof over each pump island.
+        var white = new Color(0.95f, 0.95f, 0.95f);
+        Shapes.Box(props, new Vector3(c0.X, ch - 0.2f, c0.Z), new Vector3(c1.X, ch, c1.Z), white, bottom: true);
+        var f0 = c0 - new Vector3(0.1f, 0, 0.1f);
+        var f1 = c1 + new Vector3(0.1f, 0, 0.1f);
+        Shapes.Box(props, new Vector3(f0.X, ch - 0.25f, f0.Z), new Vector3(f1.X, ch + 0.15f, f1.Z), white, bottom: true);
+        // A green line between the white and the red bands, all round.
+        var g0 = f0 - new Vector3(0.03f, 0, 0.03f);
+        var g1 = f1 + new Vector3(0.03f, 0, 0.03f);
+        Shapes.Box(signs, new Vector3(g0.X, ch + 0.15f, g0.Z), new Vector3(g1.X, ch + 0.25f, g0.Z + 0.04f), pertaminaGreen);
+        Shapes.Box(signs, new Vector3(g0.X, ch + 0.15f, g1.Z - 0.04f), new Vector3(g1.X, ch + 0.25f, g1.Z), pertaminaGreen);
+        Shapes.Box(signs, new Vector3(g0.X, ch + 0.15f, g0.Z), new Vector3(g0.X + 0.04f, ch + 0.25f, g1.Z), pertaminaGreen);
+        Shapes.Box(signs, new Vector3(g1.X - 0.04f, ch + 0.15f, g0.Z), new Vector3(g1.X, ch + 0.25f, g1.Z), pertaminaGreen);
         signs.EmissionWeight = 0.5f;
-        Shapes.Box(signs, new Vector3(c0.X - 0.05f, ch + 0.5f, c0.Z - 0.05f), new Vector3(c1.X + 0.05f, ch + 0.9f, c1.Z + 0.05f), pertaminaRed);
+        Shapes.Box(signs, new Vector3(f0.X - 0.02f, ch + 0.25f, f0.Z - 0.02f), new Vector3(f1.X + 0.02f, ch + 0.85f, f1.Z + 0.02f), pertaminaRed);
+        signs.EmissionWeight = 0f;
+        // The flat roof inside the fascia's rim, as seen from the towers around.
+        Shapes.Box(props, new Vector3(f0.X + 0.3f, ch + 0.85f, f0.Z + 0.3f), new Vector3(f1.X - 0.3f, ch + 0.88f, f1.Z - 0.3f), new Color(0.62f, 0.63f, 0.65f));
+        signs.EmissionWeight = 1f;
+        foreach (float sa in (float[])[-5f, 5f])
+            foreach (float sn in (float[])[-3f, 0f, 3f])
+            {
+                var panel = canopyCentre + along * sa + n * sn;
+                signs.AddBox(panel + new Vector3(0, ch - 0.215f, 0), Abs(along * 1.6f + n * 0.7f) + new Vector3(0, 0.02f, 0), new Color(1f, 0.98f, 0.92f));
+            }
         signs.EmissionWeight = 0f;
         foreach (float sa in (float[])[-1f, 1f])
             foreach (float sn in (float[])[-1f, 1f])
             {
                 var col = canopyCentre + along * (sa * (cw / 2 - 1.5f)) + n * (sn * (cd / 2 - 1.5f));
-                props.AddBox(col + new Vector3(0, ch / 2, 0), new Vector3(0.4f, ch, 0.4f), new Color(0.9f, 0.9f, 0.9f));
-                colliders.Box("Canopy", col + new Vector3(0, ch / 2, 0), new Vector3(0.4f, ch, 0.4f));
+                props.AddBox(col + new Vector3(0, (ch - 0.2f) / 2, 0), new Vector3(0.6f, ch - 0.2f, 0.6f), new Color(0.9f, 0.9f, 0.9f));
+                // A red cladding at the foot, where a bumper would touch it.
+                props.AddBox(col + new Vector3(0, 0.5f, 0), new Vector3(0.66f, 1f, 0.66f), pertaminaRed);
+                colliders.Box("Canopy", col + new Vector3(0, ch / 2, 0), new Vector3(0.66f, ch, 0.66f));
             }
-        // Two pump islands across the canopy, each with two pumps.
+        // Two pump islands across the canopy, each with two dispensers facing the lanes on both sides.
         foreach (float sa in (float[])[-5f, 5f])
         {
             var island = canopyCentre + along * sa;
             var isl = Abs(along * 1.2f + n * 4.5f);
             props.AddBox(island + new Vector3(0, 0.1f, 0), isl * 2 + new Vector3(0, 0.2f, 0), new Color(0.85f, 0.8f, 0.2f));
             colliders.Box("PumpIsland", island + new Vector3(0, 0.6f, 0), isl * 2 + new Vector3(0, 1.2f, 0));
-            foreach (float sn in (float[])[-2f, 2f])
+            // Striped ends and a short guard post at each end of the island.
+            foreach (float se in (float[])[-1f, 1f])
             {
-                var pump = island + n * sn;
-                props.AddBox(pump + new Vector3(0, 1.1f, 0), Abs(along * 0.7f + n * 1.1f) + new Vector3(0, 1.8f, 0), Color.White);
-                props.AddBox(pump + new Vector3(0, 1.7f, 0), Abs(along * 0.74f + n * 1.14f) + new Vector3(0, 0.5f, 0), pertaminaRed);
-                props.AddBox(pump + new Vector3(0, 0.5f, 0), Abs(along * 0.74f + n * 1.14f) + new Vector3(0, 0.2f, 0), pertaminaBlue);
+                var end = island + n * (se * 4.3f);
+                props.AddBox(end + new Vector3(0, 0.105f, 0), Abs(along * 2.42f + n * 0.4f) + new Vector3(0, 0.21f, 0), new Color(0.1f, 0.1f, 0.1f));
+                props.AddBox(end + new Vector3(0, 0.6f, 0), new Vector3(0.22f, 0.8f, 0.22f), new Color(0.95f, 0.8f, 0.1f));
             }
+            foreach (float sn in (float[])[-2f, 2f])
+                Dispenser(props, signs, island + n * sn + new Vector3(0, 0.2f, 0), along, n);
         }
         // A price pylon by the road, at the far end of the forecourt's opening where no truck turns
         // in: red, blue and green bands.
@@ -95,6 +121,44 @@ public static class CitySites
     }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    // A fuel dispenser standing on the island at its foot: a white cabinet on a plinth under a lit
+    // red head, and on each face towards a lane a dark panel with a lit display, two nozzles in
+    // their holsters and the hoses hanging from the head.
+    private static void Dispenser(MeshBuilder props, MeshBuilder signs, Vector3 foot, Vector3 along, Vector3 n)
+    {
+        var grey = new Color(0.45f, 0.46f, 0.48f);
+        var dark = new Color(0.08f, 0.09f, 0.1f);
+        props.AddBox(foot + new Vector3(0, 0.08f, 0), Abs(along * 0.8f + n * 1.3f) + new Vector3(0, 0.16f, 0), grey);
+        props.AddBox(foot + new Vector3(0, 1.03f, 0), Abs(along * 0.6f + n * 1.1f) + new Vector3(0, 1.74f, 0), Color.White);
+        props.AddBox(foot + new Vector3(0, 0.3f, 0), Abs(along * 0.62f + n * 1.12f) + new Vector3(0, 0.2f, 0), pertaminaBlue);
+        signs.EmissionWeight = 0.6f;
+        signs.AddBox(foot + new Vector3(0, 2.1f, 0), Abs(along * 0.66f + n * 1.16f) + new Vector3(0, 0.4f, 0), pertaminaRed);
+        signs.EmissionWeight = 0f;
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            var face = foot + along * (side * 0.3f);
+            props.AddBox(face + along * (side * 0.015f) + new Vector3(0, 1.42f, 0), Abs(along * 0.03f + n * 0.75f) + new Vector3(0, 0.46f, 0), dark);
+            signs.EmissionWeight = 1f;
+            signs.AddBox(face + along * (side * 0.035f) + new Vector3(0, 1.5f, 0), Abs(along * 0.01f + n * 0.5f) + new Vector3(0, 0.16f, 0), new Color(0.55f, 0.95f, 0.6f));
+            signs.EmissionWeight = 0f;
+            foreach (float sn in (float[])[-0.42f, 0.42f])
+            {
+                var holster = face + along * (side * 0.05f) + n * sn + new Vector3(0, 1.0f, 0);
+                props.AddBox(holster, Abs(along * 0.1f + n * 0.12f) + new Vector3(0, 0.2f, 0), dark);
+                props.AddBox(holster + along * (side * 0.06f) + new Vector3(0, 0.05f, 0), Abs(along * 0.08f + n * 0.05f) + new Vector3(0, 0.06f, 0), grey);
+                // The hose: from the head's edge down to the nozzle, clear of the cabinet's face.
+                var top = face + along * (side * 0.04f) + n * (sn * 1.1f) + new Vector3(0, 1.88f, 0);
+                var low = holster + along * (side * 0.07f) + n * (sn * 0.25f) + new Vector3(0, -0.55f, 0);
+                Hose(props, top, low, dark);
+                Hose(props, low, holster + along * (side * 0.03f), dark);
+            }
+        }
+    }
+
+    // A hose as a thin bar from one point to another.
+    private static void Hose(MeshBuilder b, Vector3 from, Vector3 to, Color color) =>
+        global::Haulbay.Game.Content.Trucks.Solid.Bar(b, from, to, 0.035f, color);
 
     /// <summary>A job place's bay object and its depot's sign over the door.</summary>
     public static LoadingBay Bay(Transform group, ChunkMeshes m, CityMaterials mat, CitySite site, BuildingLot? depot)

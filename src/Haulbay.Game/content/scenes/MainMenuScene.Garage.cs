@@ -102,7 +102,7 @@ public static partial class MainMenuScene
     private sealed record Studio(Transform CarPlace, Camera Camera, GarageTurntable Turntable);
 
     // A dark showroom at the world's origin: a floor, a turntable with a glowing rim, light
-    // strips on the back wall, a warm key light, a cool rim light and a soft fill.
+    // lines along the back wall, a warm key light, a cool rim light and a soft fill.
     private static Studio BuildStudio()
     {
         var root = new GameObject("GarageStudio");
@@ -115,9 +115,10 @@ public static partial class MainMenuScene
         wall.AddBox(new Vector3(0, 4f, 9f), new Vector3(40f, 8f, 0.2f), Color.FromHex("#141C2C"));
         Solid(root.Transform, "Back Wall", wall.ToMesh("Garage Wall"), new Material("Garage Wall"));
 
+        // Light lines run along the back wall, one at its foot and one high up: upright strips
+        // stood cut off by the top of the picture behind the truck, like stray bars.
         var strips = new MeshBuilder();
-        foreach (float x in (float[])[-9f, -5.5f, 5.5f, 9f])
-            strips.AddBox(new Vector3(x, 3.2f, 8.85f), new Vector3(0.18f, 4.4f, 0.05f), Color.FromHex("#9CC8FF"));
+        strips.AddBox(new Vector3(0, 0.35f, 8.85f), new Vector3(40f, 0.08f, 0.05f), Color.FromHex("#9CC8FF"));
         strips.AddBox(new Vector3(0, 6.6f, 8.85f), new Vector3(22f, 0.12f, 0.05f), UiStyle.Accent);
         Solid(root.Transform, "Light Strips", strips.ToMesh("Garage Strips"), new Material("Garage Strips") { Unlit = true });
 

@@ -37,10 +37,21 @@ public static partial class MainMenuScene
         Button TypeButton(int n)
         {
             var b = UiFactory.Button(body.Transform, "Tipe " + n.ToString(CultureInfo.InvariantCulture), null, ButtonKind.Secondary, "btnType" + n, UiStyle.FontBody);
-            b.RectTransform.Place(new Vector2(0, 1), new Vector2(160, 60), new Vector2(250 + (n - 1) * 176, -260), new Vector2(0, 1));
+            b.RectTransform.Place(new Vector2(0, 1), new Vector2(176, 72), new Vector2(250 + (n - 1) * 188, -254), new Vector2(0, 1));
             // The image colour marks the chosen layout; the tints only brighten and darken it.
             b.Colors = new ColorBlock(Color.White, new Color(1.18f, 1.18f, 1.18f), new Color(0.8f, 0.8f, 0.8f), new Color(0.5f, 0.5f, 0.5f));
-            b.GetComponentInChildren<Text>()!.Color = UiStyle.TextPrimary;
+            var caption = b.GetComponentInChildren<Text>()!;
+            caption.Color = UiStyle.TextPrimary;
+            caption.Align = TextAlign.Left;
+            caption.RectTransform.Stretch(88, 30, 6, 6);
+            caption.Wrap = false;
+            caption.BestFit = true;
+            var kind = UiFactory.Label(b.Transform, LayoutNames[n - 1], UiStyle.FontSmall, TextAlign.Left, UiStyle.TextPrimary, "Kind");
+            kind.RectTransform.Stretch(88, 8, 6, 40);
+            kind.Wrap = false;
+            kind.BestFit = true;
+            kind.RaycastTarget = false;
+            LayoutPicture(b.Transform, n);
             return b;
         }
         s.btnType1 = TypeButton(1);
@@ -48,7 +59,7 @@ public static partial class MainMenuScene
         s.btnType3 = TypeButton(3);
 
         var note = UiFactory.Label(body.Transform, "Perubahan disimpan setelah menekan OK.", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextMuted, "Note");
-        note.RectTransform.Place(new Vector2(0, 1), new Vector2(760, 36), new Vector2(0, -342), new Vector2(0, 1));
+        note.RectTransform.Place(new Vector2(0, 1), new Vector2(760, 36), new Vector2(0, -346), new Vector2(0, 1));
         note.Wrap = false;
         note.BestFit = true;
 
@@ -75,6 +86,56 @@ public static partial class MainMenuScene
 
         main.GameObject.SetActive(false);
         size.GameObject.SetActive(false);
+    }
+
+    /// <summary>What each control layout steers with, under its number on the settings buttons.</summary>
+    public static readonly string[] LayoutNames = ["Panah", "Setir", "Joystick"];
+
+    /// <summary>
+    /// A small picture of the driving screen in a layout button: the screen's outline, the pedals
+    /// at its bottom right, and at its bottom left what steers in that layout (two arrow buttons,
+    /// a steering wheel or a stick), as the layouts stand in the gameplay scene.
+    /// </summary>
+    private static void LayoutPicture(Transform button, int type)
+    {
+        var screen = UiFactory.Node(button, "Picture");
+        screen.Place(new Vector2(0, 0.5f), new Vector2(72, 44), new Vector2(8, 0), new Vector2(0, 0.5f));
+        var frame = Shape(screen.Transform, "Screen", Vector2.Zero, new Vector2(72, 44), new Color(0.04f, 0.06f, 0.1f, 0.75f), ImageShape.Rectangle);
+        frame.CornerRadius = 4f;
+        frame.OutlineColor = new Color(1f, 1f, 1f, 0.55f);
+        frame.OutlineWidth = 1.5f;
+        var part = new Color(0.92f, 0.94f, 0.98f, 1f);
+        // Brake and gas at the bottom right, gas the taller.
+        Shape(screen.Transform, "Brake", new Vector2(50, 24), new Vector2(8, 12), new Color(0.9f, 0.35f, 0.3f), ImageShape.Rectangle);
+        Shape(screen.Transform, "Gas", new Vector2(60, 20), new Vector2(8, 16), new Color(0.95f, 0.62f, 0.2f), ImageShape.Rectangle);
+        switch (type)
+        {
+            case 1:
+                Shape(screen.Transform, "Left", new Vector2(5, 26), new Vector2(10, 12), part, ImageShape.Rectangle);
+                Shape(screen.Transform, "Right", new Vector2(18, 26), new Vector2(10, 12), part, ImageShape.Rectangle);
+                break;
+            case 2:
+                var wheel = Shape(screen.Transform, "Wheel", new Vector2(5, 15), new Vector2(24, 24), part, ImageShape.Ring);
+                wheel.RingThickness = 3f;
+                Shape(screen.Transform, "Spoke", new Vector2(6, 26), new Vector2(22, 2.5f), part, ImageShape.Rectangle);
+                break;
+            default:
+                Shape(screen.Transform, "Base", new Vector2(5, 16), new Vector2(22, 22), new Color(1f, 1f, 1f, 0.3f), ImageShape.Circle);
+                Shape(screen.Transform, "Knob", new Vector2(11, 22), new Vector2(10, 10), part, ImageShape.Circle);
+                break;
+        }
+    }
+
+    // A shape at a place inside the picture (from its top left, in UI units); never catches the pointer.
+    private static Image Shape(Transform parent, string name, Vector2 topLeft, Vector2 size, Color color, ImageShape shape)
+    {
+        var rt = UiFactory.Node(parent, name);
+        rt.Place(new Vector2(0, 1), size, new Vector2(topLeft.X, -topLeft.Y), new Vector2(0, 1));
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.Shape = shape;
+        img.RaycastTarget = false;
+        return img;
     }
 
     /// <summary>Height of one action's row in the driving keys window.</summary>

@@ -201,7 +201,7 @@ public static partial class MainMenuScene
 
         var levelChip = UiFactory.Panel(bar.Transform, "Level", UiStyle.Accent, 12f, border: false);
         levelChip.RectTransform.Place(new Vector2(0, 0), new Vector2(130, 30), new Vector2(108, 12), new Vector2(0, 0));
-        var levelWord = UiFactory.Label(levelChip.Transform, "LEVEL", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextDark, "Word");
+        var levelWord = UiFactory.Label(levelChip.Transform, "TINGKAT", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextDark, "Word");
         levelWord.RectTransform.Stretch(12, 0, 50, 0);
         levelWord.Wrap = false;
         levelWord.BestFit = true;

@@ -299,8 +299,16 @@ public static class TruckModel
         var t = rig.Transform;
         var b = new MeshBuilder();
         float dashZ = s.WindscreenBaseZ - 0.12f;
-        float hw = s.HalfWidth - 0.1f;
-        Solid.Box(b, new Vector3(-hw, s.BeltLine - 0.25f, dashZ - 0.2f), new Vector3(hw, s.BeltLine + 0.02f, dashZ + 0.1f), new Color(0.15f, 0.15f, 0.16f));
+        // The dashboard reaches the glass on both sides and stands above the belt line, so from the
+        // driver's eyes it fills the bottom of the view and hides the A-pillars' feet; a hood over the
+        // instruments rises in front of the driver.
+        float hw = s.HalfWidth - 0.07f;
+        float dashTop = DashTop(s);
+        var dashColour = new Color(0.15f, 0.15f, 0.16f);
+        Solid.Box(b, new Vector3(-hw, s.BeltLine - 0.25f, dashZ - 0.2f), new Vector3(hw, dashTop, s.WindscreenBaseZ - 0.01f), dashColour);
+        Solid.Box(b, new Vector3(0.14f, dashTop, dashZ - 0.16f), new Vector3(0.62f, dashTop + 0.05f, dashZ + 0.04f), dashColour * 0.8f);
+        // A lighter strip along the top's front edge reads as the dashboard's lip against the road.
+        Solid.Box(b, new Vector3(-hw, dashTop, s.WindscreenBaseZ - 0.05f), new Vector3(hw, dashTop + 0.01f, s.WindscreenBaseZ - 0.01f), new Color(0.3f, 0.3f, 0.32f));
         float seatZ = s.CabBackZ + 0.3f;
         foreach (float x in (float[])[-0.38f, 0.38f])
         {
@@ -310,11 +318,11 @@ public static class TruckModel
         CityObjects.Visual(t, "Cabin", b.ToMesh(s.Name + "Cabin"), paint);
 
         var speedo = new MeshBuilder { EmissionWeight = 1f };
-        Solid.Box(speedo, new Vector3(0.24f, s.BeltLine - 0.05f, dashZ - 0.205f), new Vector3(0.52f, s.BeltLine + 0.01f, dashZ - 0.2f), Color.White);
+        Solid.Box(speedo, new Vector3(0.24f, dashTop - 0.1f, dashZ - 0.205f), new Vector3(0.52f, dashTop - 0.02f, dashZ - 0.2f), Color.White);
         rig.Speedometer = CityObjects.Visual(t, TruckRig.SpeedometerName, speedo.ToMesh("Speedometer"), TruckMaterials.Speedometer());
 
         // Steering wheel: a rim of bars round a hub, on a column tilted back.
-        var wheelPos = new Vector3(0.38f, s.BeltLine - 0.02f, dashZ - 0.32f);
+        var wheelPos = new Vector3(0.38f, dashTop - 0.1f, dashZ - 0.32f);
         var sw = CityObjects.Child(t, TruckRig.SteeringWheelName, wheelPos, MathUtil.Euler(-25f, 0f, 0f));
         rig.SteeringWheel = sw.Transform;
         var wb = new MeshBuilder();
@@ -332,7 +340,10 @@ public static class TruckModel
 
         rig.DriverSeat = CityObjects.Child(t, TruckRig.DriverSeatName, new Vector3(0.38f, s.BodyBottom + 0.38f, seatZ)).Transform;
         rig.Driver = Driver(rig.DriverSeat, paint, wheelPos - rig.DriverSeat.LocalPosition);
-        rig.CabCamera = CityObjects.Child(t, TruckRig.CabCameraName, new Vector3(0.38f, s.BodyBottom + 1.1f, seatZ + 0.05f)).Transform;
+        // The cab view sees the world from the driver's eyes, so his own figure is drawn only for
+        // the outside views.
+        SetLayer(rig.Driver.Transform, TruckRig.OutsideOnlyLayer);
+        rig.CabCamera = CityObjects.Child(t, TruckRig.CabCameraName, CabEye(s), CabLook).Transform;
 
         var cabin = CityObjects.Child(t, TruckRig.CabinLightName, new Vector3(0, s.RoofHeight - 0.1f, seatZ + 0.2f));
         var l = cabin.AddComponent<Light>();
@@ -342,6 +353,29 @@ public static class TruckModel
         l.Range = 2.5f;
         cabin.SetActive(false);
         rig.CabinLight = cabin;
+    }
+
+    /// <summary>Height of the dashboard's top, a little above the belt line.</summary>
+    public static float DashTop(TruckSpec s) => s.BeltLine + 0.19f;
+
+    /// <summary>
+    /// The driver's eyes, truck-local: in his seat on the right, leaning a little towards the wheel
+    /// (just behind the windscreen's top edge), 43 cm above the belt line. From there, with the view's
+    /// slight downward tilt and <see cref="CabFieldOfView"/>, the A-pillars stand just outside the
+    /// picture on both sides and the dashboard fills its bottom edge.
+    /// </summary>
+    public static Vector3 CabEye(TruckSpec s) => new(0.38f, MathF.Min(s.BeltLine + 0.43f, s.RoofHeight - 0.25f), s.WindscreenTopZ - 0.03f);
+
+    /// <summary>The cab view looks 6° down the road.</summary>
+    public static readonly Quaternion CabLook = MathUtil.Euler(6f, 0f, 0f);
+
+    /// <summary>Vertical field of view of the cab view, degrees.</summary>
+    public const float CabFieldOfView = 55f;
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
     }
 
     // A seated driver: torso, head with black hair, arms reaching to the wheel, legs forward.

@@ -34,6 +34,9 @@ public sealed class TruckRig : Component
     public const string WiperLeftName = "WiperL", WiperRightName = "WiperR";
     public const string MirrorLeftName = "MirrorL", MirrorRightName = "MirrorR";
 
+    /// <summary>Layer of what only the outside views draw: the driver's own figure, hidden from the cab view at his eyes.</summary>
+    public const int OutsideOnlyLayer = 29;
+
     /// <summary>Wheel objects in the order front left, front right, rear left, rear right.</summary>
     public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
 
