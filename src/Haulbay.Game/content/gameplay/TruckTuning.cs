@@ -41,12 +41,17 @@ public sealed record TruckTuning
 
     /// <summary>
     /// The tuning of a catalog truck. Truck 2 is the diesel: more torque at lower revs on taller
-    /// gearing, a bigger tank; both take top speed and torque from the catalog.
+    /// gearing, a bigger tank, stiffer springs; both take top speed and torque from the catalog.
     /// </summary>
     public static TruckTuning For(DataCar car)
     {
         var t = car.CarID == 2
-            ? new TruckTuning { FuelCapacity = 75f, FinalDriveRatio = 3.5f, MaxEngineRpm = 4000f }
+            ? new TruckTuning
+            {
+                FuelCapacity = 75f, FinalDriveRatio = 3.5f, MaxEngineRpm = 4000f,
+                // Heavier-duty springs and bars for the heavier truck: it leans a little less than truck 1.
+                SpringStiffness = 52000f, DamperRate = 4600f, FrontAntiRoll = 30000f, RearAntiRoll = 15000f, AntiRollDamping = 3500f,
+            }
             : new TruckTuning();
         return t with
         {
