@@ -311,7 +311,6 @@ public sealed class Autopilot : Component
                 SignalState.Amber => v * v < 2f * 1.5f * MathF.Max(0f, d) || d > 2f * v,
                 _ => false,
             };
-            if (s > 680f && s < 712f) System.Console.WriteLine($"DBG s {s:0.0} d {d:0.0} v {v:0.00} state {state} turn {stop.Turn} wait {wait}");
             if (wait) { why = HeldBy.Light; return MathF.Max(0f, d); }
             if (d < 12f && (state == SignalState.None ? JunctionBusy(stop) : stop.Turn == 1 && OncomingNear(stop)))
             {
