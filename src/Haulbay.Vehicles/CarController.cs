@@ -7,7 +7,7 @@ namespace Haulbay.Vehicles;
 /// <summary>
 /// A drivable car or truck on ray-cast wheels. Each physics substep every wheel casts a ray down from its
 /// mount; the suspension (spring and damper) pushes along the ground normal, and the tyre pushes along the
-/// ground at wheel-centre height with longitudinal and lateral grip limited by the load (friction circle).
+/// ground at the contact patch with longitudinal and lateral grip limited by the load (friction circle).
 /// The engine (torque curve, rev limit) drives the driven wheels through a gearbox with reverse, neutral and
 /// forward gears, changed by the gear-change routine; the semi-automatic mode shifts the forward gears by
 /// itself. A fuel tank feeds the engine, which stops when it runs dry.
@@ -125,11 +125,29 @@ public sealed class CarController : Component
     /// <summary>Damper rate per wheel in N·s/m.</summary>
     public float DamperRate = 4000f;
 
-    /// <summary>Anti-roll bar rate per axle in N/m of compression difference.</summary>
+    /// <summary>Anti-roll bar rate of the front (steered) axle in N/m of compression difference between its wheels.</summary>
     public float AntiRollStiffness = 20000f;
+
+    /// <summary>
+    /// Anti-roll bar rate of the other axles in N/m. Softer than the front, so that the light tail of an
+    /// empty pickup keeps its inside wheel down in a hard turn while the nose takes more of the load.
+    /// </summary>
+    public float RearAntiRollStiffness = 20000f;
+
+    /// <summary>
+    /// Roll damping per axle in N·s/m of the difference in compression speed between its wheels: settles the
+    /// lean after a swerve or a kerb without stiffening the ride over bumps taken with both wheels.
+    /// </summary>
+    public float AntiRollDamping = 0f;
 
     /// <summary>Tyre friction coefficient: the largest tyre force is this times the load.</summary>
     public float TyreGrip = 1.0f;
+
+    /// <summary>
+    /// Sideways grip as a share of <see cref="TyreGrip"/> (a friction ellipse): road tyres hold a little less
+    /// across than along, so a hard turn runs wide before a top-heavy truck goes over.
+    /// </summary>
+    public float TyreSideGrip = 1f;
 
     /// <summary>Share of the sideways slip the tyre takes out per substep (0..1): the slope of the linear part of the grip curve.</summary>
     public float LateralStiffness = 1f;
@@ -139,6 +157,12 @@ public sealed class CarController : Component
 
     /// <summary>Sideways grip of a wheel held by the handbrake, as a share of <see cref="TyreGrip"/>.</summary>
     public float HandbrakeSideGrip = 0.5f;
+
+    /// <summary>
+    /// Loose bodies lighter than this (kilograms) are squeezed out from under a tyre that meets them, as a
+    /// carton would be, instead of lifting the wheel like a step; heavier ones are climbed and pushed back.
+    /// </summary>
+    public float PushAsideMass = 12f;
 
     /// <summary>Layers the wheels stand on.</summary>
     public int GroundLayers = Physics.AllLayers;
@@ -467,14 +491,27 @@ public sealed class CarController : Component
             w.SteerAngle = w.IsSteered ? steerAngle : 0f;
             var mount = origin + Vector3.Transform(w.LocalPosition, rot);
             float length = SuspensionDistance + w.Radius;
-            if (Physics.Raycast(mount, -up, length, GroundLayers, rb, out var hit))
+            bool found = Physics.Raycast(mount, -up, length, GroundLayers, rb, out var hit);
+            // Something loose and light under the tyre (a fallen carton) is squeezed out from under it
+            // rather than climbed like a kerb; the wheel then stands on whatever lies below.
+            if (found && hit.Rigidbody is { IsKinematic: false } light && light.Mass < PushAsideMass)
+            {
+                PushAside(rb, w, light, hit.Point, forward, up);
+                found = Physics.Raycast(mount, -up, length, GroundLayers, rb, light, out hit);
+            }
+            if (found)
             {
                 w.IsGrounded = true;
                 w.HitDistance = hit.Distance;
+                // What the wheel stands on when it is a body: the spring and the tyre push it back
+                // (a sack pressed into the road, a plank dragged by a braking wheel), and a moving one
+                // (a traffic car's roof) carries the tyre along.
+                w.Ground = hit.Rigidbody;
                 float x = length - hit.Distance;
                 w.Compression = Math.Min(x, SuspensionDistance);
                 var n = hit.Normal;
-                float vn = Vector3.Dot(rb.GetPointVelocity(hit.Point), n);
+                float vn = Vector3.Dot(rb.GetPointVelocity(hit.Point) - GroundVelocity(w, hit.Point), n);
+                w.CompressionSpeed = -vn;
                 float f = SpringStiffness * x - DamperRate * vn;
                 if (x > SuspensionDistance) f += SpringStiffness * 10f * (x - SuspensionDistance); // bump stop
                 w.Load = Math.Max(0f, f);
@@ -484,8 +521,10 @@ public sealed class CarController : Component
             else
             {
                 w.IsGrounded = false;
+                w.Ground = null;
                 w.HitDistance = length;
                 w.Compression = 0f;
+                w.CompressionSpeed = 0f;
                 w.Load = 0f;
             }
         }
@@ -496,7 +535,10 @@ public sealed class CarController : Component
             var w = Wheels[i];
             if (w.Partner <= i) continue;
             var o = Wheels[w.Partner];
-            float arb = (w.Compression - o.Compression) * AntiRollStiffness;
+            float k = w.IsSteered || o.IsSteered ? AntiRollStiffness : RearAntiRollStiffness;
+            float arb = (w.Compression - o.Compression) * k;
+            // The roll damper works only while both tyres touch: a wheel in the air has no road to push on.
+            if (w.IsGrounded && o.IsGrounded) arb += (w.CompressionSpeed - o.CompressionSpeed) * AntiRollDamping;
             if (w.IsGrounded) w.Load = Math.Max(0f, w.Load + arb);
             if (o.IsGrounded) o.Load = Math.Max(0f, o.Load - arb);
         }
@@ -508,12 +550,13 @@ public sealed class CarController : Component
             w.HeldLong = w.AccumLat = w.DriveImpulse = 0f;
             if (!w.IsGrounded) { w.ForwardSpeed *= 0.98f; continue; }
             rb.ApplyImpulse(w.ContactNormal * (w.Load * dt), w.ContactPoint);
-            if (!TyreFrame(w, forward, up, out var fwd, out _, out var centre)) continue;
+            Press(w, dt);
+            if (!TyreFrame(w, forward, up, out var fwd, out _, out var patch)) continue;
             float maxImpulse = TyreGrip * w.Load * dt;
             if (w.IsDriven && !IsLocked(w) && driveForcePerWheel != 0f)
             {
                 w.DriveImpulse = Math.Clamp(driveForcePerWheel * dt, -maxImpulse, maxImpulse);
-                rb.ApplyImpulse(fwd * w.DriveImpulse, centre);
+                Push(rb, w, fwd * w.DriveImpulse, patch);
             }
         }
 
@@ -526,16 +569,17 @@ public sealed class CarController : Component
             for (int i = 0; i < Wheels.Count; i++)
             {
                 var w = Wheels[i];
-                if (!w.IsGrounded || !TyreFrame(w, forward, up, out var fwd, out var side, out var centre)) continue;
-                var v = rb.GetPointVelocity(centre);
+                if (!w.IsGrounded || !TyreFrame(w, forward, up, out var fwd, out var side, out var patch)) continue;
+                var v = rb.GetPointVelocity(patch) - GroundVelocity(w, patch);
                 if (pass == 0)
                 {
                     w.ForwardSpeed = Vector3.Dot(v, fwd);
                     w.SideSlip = Vector3.Dot(v, side);
                 }
                 // Gravity is added after these impulses in the same substep: hold against the velocity
-                // the substep will end with, or a braked truck creeps down a slope.
-                v += gravityStep;
+                // the substep will end with, or a braked truck creeps down a slope. (A loose body under the
+                // tyre falls with it: their speeds apart do not change.)
+                if (w.Ground is not { IsKinematic: false }) v += gravityStep;
                 float vLong = Vector3.Dot(v, fwd), vLat = Vector3.Dot(v, side);
                 float maxImpulse = TyreGrip * w.Load * dt;
                 bool locked = IsLocked(w);
@@ -545,21 +589,21 @@ public sealed class CarController : Component
                 if (locked) resist += HandbrakeTorque / w.Radius;
                 if (w.IsDriven) resist += engineBrakeForcePerWheel;
                 float oldHeld = w.HeldLong;
-                float newHeld = Math.Clamp(oldHeld - vLong * rb.GetEffectiveMass(centre, fwd), -resist * dt, resist * dt);
+                float newHeld = Math.Clamp(oldHeld - vLong * PairMass(rb, w, patch, fwd), -resist * dt, resist * dt);
                 newHeld = Math.Clamp(newHeld, -maxImpulse - w.DriveImpulse, maxImpulse - w.DriveImpulse);
 
                 // Lateral: take out the side slip (the linear part of the grip curve), saturating at the grip
                 // limit that the longitudinal force leaves (friction circle).
                 float total = w.DriveImpulse + newHeld;
-                float room = MathF.Sqrt(Math.Max(0f, maxImpulse * maxImpulse - total * total));
+                float room = TyreSideGrip * MathF.Sqrt(Math.Max(0f, maxImpulse * maxImpulse - total * total));
                 if (locked) room = Math.Min(room, maxImpulse * HandbrakeSideGrip);
                 float oldLat = w.AccumLat;
-                float newLat = Math.Clamp(oldLat - vLat * rb.GetEffectiveMass(centre, side) * LateralStiffness, -room, room);
+                float newLat = Math.Clamp(oldLat - vLat * PairMass(rb, w, patch, side) * LateralStiffness, -room, room);
 
                 w.HeldLong = newHeld;
                 w.AccumLat = newLat;
                 float dLong = newHeld - oldHeld, dLat = newLat - oldLat;
-                if (dLong != 0f || dLat != 0f) rb.ApplyImpulse(fwd * dLong + side * dLat, centre);
+                if (dLong != 0f || dLat != 0f) Push(rb, w, fwd * dLong + side * dLat, patch);
             }
         }
 
@@ -569,13 +613,85 @@ public sealed class CarController : Component
         if (sp > 0.1f) rb.ApplyImpulse(-vel * (0.5f * 1.2f * DragArea * sp * dt));
     }
 
-    /// <summary>The tyre's forward and side directions on the ground plane and its centre (forces act at wheel-centre height).</summary>
-    private static bool TyreFrame(VehicleWheel w, Vector3 forward, Vector3 up, out Vector3 fwd, out Vector3 side, out Vector3 centre)
+    /// <summary>Velocity of the ground under a wheel at a point: zero on the static road, the body's own where it stands on one.</summary>
+    private static Vector3 GroundVelocity(VehicleWheel w, Vector3 point) => w.Ground is { } g ? g.GetPointVelocity(point) : Vector3.Zero;
+
+    /// <summary>
+    /// The mass a tyre impulse at <paramref name="point"/> along <paramref name="dir"/> works against: the
+    /// vehicle's, and where the wheel stands on a loose body, the two together (1/m = 1/m₁ + 1/m₂), as
+    /// both take the impulse, each its own way.
+    /// </summary>
+    private static float PairMass(Rigidbody rb, VehicleWheel w, Vector3 point, Vector3 dir)
+    {
+        float m = rb.GetEffectiveMass(point, dir);
+        float g = w.Ground?.GetEffectiveMass(point, dir) ?? 0f; // 0 for kinematic bodies: they do not give way
+        return g > 0f && m > 0f ? m * g / (m + g) : m;
+    }
+
+    // How hard a wheel presses a loose body it stands on into what lies below, in times the body's
+    // weight: enough for the road to hold it against the tyre, not so much that the solver lets it sink
+    // through a thin road (the full load of a wheel on a 25 kg sack is about twenty times its weight).
+    private const float PressLimit = 4f;
+
+    /// <summary>The spring's push back on a loose body under the wheel (see <see cref="PressLimit"/>).</summary>
+    private static void Press(VehicleWheel w, float dt)
+    {
+        if (w.Ground is not { IsKinematic: false } g) return;
+        float press = Math.Min(w.Load, PressLimit * g.Mass * Physics.Gravity.Length());
+        g.ApplyImpulse(-w.ContactNormal * (press * dt), w.ContactPoint);
+    }
+
+    /// <summary>A tyre's impulse on the vehicle at the contact, and the same back on a loose body it stands on.</summary>
+    private static void Push(Rigidbody rb, VehicleWheel w, Vector3 impulse, Vector3 point)
+    {
+        rb.ApplyImpulse(impulse, point);
+        if (w.Ground is { IsKinematic: false } g) g.ApplyImpulse(-impulse, point);
+    }
+
+    // How hard the tyre squeezes a light thing out from under itself: forward a little faster than the
+    // tyre rolls, and aside at a walking pace more (or at that pace alone when the vehicle stands).
+    private const float PushAheadFactor = 1.3f, PushAsideSpeed = 1.5f, PushAsideSpeedFactor = 0.3f;
+
+    /// <summary>
+    /// The tyre meets a light loose body under it (see <see cref="PushAsideMass"/>): it is pushed on ahead
+    /// of the tyre and out to the side it lies on, and the vehicle takes the same impulse back.
+    /// </summary>
+    private static void PushAside(Rigidbody rb, VehicleWheel w, Rigidbody light, Vector3 point, Vector3 forward, Vector3 up)
+    {
+        var travel = rb.GetPointVelocity(point) - light.GetPointVelocity(point);
+        travel -= up * Vector3.Dot(travel, up);
+        var side = Vector3.Cross(up, forward);
+        float offset = Vector3.Dot(light.WorldCenterOfMass - point, side);
+        // Straight under the wheel it goes out on the outside of the vehicle.
+        if (MathF.Abs(offset) < 0.01f) offset = w.LocalPosition.X;
+        var aside = offset >= 0f ? side : -side;
+        var v = light.Velocity;
+        float speed = travel.Length();
+        var dv = Vector3.Zero;
+        if (speed > 0.3f)
+        {
+            var ahead = travel / speed;
+            var vt = rb.GetPointVelocity(point);
+            dv += ahead * Math.Max(0f, Vector3.Dot(vt, ahead) * PushAheadFactor - Vector3.Dot(v, ahead));
+        }
+        dv += aside * Math.Max(0f, PushAsideSpeed + PushAsideSpeedFactor * speed - Vector3.Dot(v, aside));
+        if (dv == Vector3.Zero) return;
+        var impulse = dv * light.Mass;
+        light.ApplyImpulse(impulse);
+        rb.ApplyImpulse(-impulse, point);
+    }
+
+    /// <summary>
+    /// The tyre's forward and side directions on the ground plane and its contact patch, where the tyre's
+    /// forces act: so the body leans out of a turn, dives under the brakes and squats under power by the
+    /// height of its centre of mass over the road, and a high load can lift the inside wheels.
+    /// </summary>
+    private static bool TyreFrame(VehicleWheel w, Vector3 forward, Vector3 up, out Vector3 fwd, out Vector3 side, out Vector3 patch)
     {
         var n = w.ContactNormal;
         fwd = w.SteerAngle != 0f ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathUtil.Deg2Rad)) : forward;
         fwd -= n * Vector3.Dot(fwd, n);
-        centre = w.ContactPoint + n * w.Radius;
+        patch = w.ContactPoint;
         side = default;
         if (fwd.LengthSquared() < 1e-8f) return false;
         fwd = Vector3.Normalize(fwd);

@@ -57,13 +57,16 @@ public sealed class VehicleWheel
     /// <summary>The ground normal (valid while grounded).</summary>
     public Vector3 ContactNormal { get; internal set; }
 
+    /// <summary>The body the tyre stands on (a loose sack, a traffic car), or null on static ground or in the air.</summary>
+    public Rigidbody? Ground { get; internal set; }
+
     /// <summary>World position of the wheel centre this frame (interpolated with the body).</summary>
     public Vector3 VisualPosition { get; internal set; }
 
     /// <summary>World rotation of the wheel this frame, steering and spin included.</summary>
     public Quaternion VisualRotation { get; internal set; } = Quaternion.Identity;
 
-    internal float HitDistance;
+    internal float HitDistance, CompressionSpeed;
     internal float HeldLong, AccumLat, DriveImpulse;
     internal int Partner = -1;
 }

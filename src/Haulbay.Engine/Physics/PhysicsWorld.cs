@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private bool anyBodyDirty, stepping, disposed, rayStaticOnly;
     private int rayMask;
-    private Rigidbody? rayIgnore;
+    private Rigidbody? rayIgnore, rayIgnore2;
     private float lastDt = 0.02f;
 
     public PhysicsWorld()
@@ -495,6 +495,9 @@ public sealed class PhysicsWorld : IEngineSystem
         => Raycast(origin, direction, maxDistance, layerMask, ignore, QueryTargets.Everything, out hit);
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, QueryTargets targets, out RaycastHit hit)
+        => Raycast(origin, direction, maxDistance, layerMask, ignore, null, targets, out hit);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, Rigidbody? alsoIgnore, QueryTargets targets, out RaycastHit hit)
     {
         hit = default;
         if (disposed || !origin.IsFinite() || !direction.IsFinite()) return false;
@@ -504,10 +507,11 @@ public sealed class PhysicsWorld : IEngineSystem
         var dir = direction / len;
         rayMask = layerMask;
         rayIgnore = ignore;
+        rayIgnore2 = alsoIgnore;
         rayStaticOnly = targets == QueryTargets.StaticOnly;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, null, out var proxy, out var normal, out var lambda);
-        rayIgnore = null;
+        rayIgnore = rayIgnore2 = null;
         rayStaticOnly = false;
         return Hit(found, proxy, normal, lambda, origin, dir, out hit);
     }
@@ -556,7 +560,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (proxy is not RigidBodyShape shape || !shapeOwner.TryGetValue(shape, out var c)) return false;
         if ((rayMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
         if (rayStaticOnly && c.Owner != null) return false;
-        return rayIgnore == null || c.Owner != rayIgnore;
+        return c.Owner == null || (c.Owner != rayIgnore && c.Owner != rayIgnore2);
     }
 
     // ---- triggers ----

@@ -60,6 +60,13 @@ public static class Physics
         return PhysicsWorld.Current?.Raycast(origin, direction, maxDistance, layerMask, ignore, out hit) ?? false;
     }
 
+    /// <summary>Like <see cref="Raycast(Vector3, Vector3, float, int, Rigidbody?, out RaycastHit)"/>, skipping the colliders of two bodies (a wheel looks past its own vehicle and a light thing it pushes aside).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, Rigidbody? alsoIgnore, out RaycastHit hit)
+    {
+        hit = default;
+        return PhysicsWorld.Current?.Raycast(origin, direction, maxDistance, layerMask, ignore, alsoIgnore, QueryTargets.Everything, out hit) ?? false;
+    }
+
     /// <summary>Casts a ray against the <paramref name="targets"/> on the layers of <paramref name="layerMask"/> (triggers are never hit).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTargets targets, out RaycastHit hit)
     {

@@ -6,7 +6,8 @@ namespace Haulbay.Engine;
 /// A single ray-cast wheel on a <see cref="Rigidbody"/> in this object's parents (a cart, a trailer).
 /// The object's position is the suspension mount and its forward axis the rolling direction. Every
 /// physics substep the wheel casts a ray down, pushes the body up along the ground normal with a spring
-/// and damper, holds it sideways within the tyre's grip, and applies motor and brake torque.
+/// and damper, holds it sideways within the tyre's grip, and applies motor and brake torque. Standing on a
+/// loose body (a board, a sack), it pushes that body back: pressed into what lies below and dragged by the tyre.
 /// </summary>
 public sealed class WheelCollider : Component
 {
@@ -133,6 +134,11 @@ public sealed class WheelCollider : Component
     // Per-substep state between the suspension and the grip passes.
     private bool active;
     private Vector3 fwdDir, sideDir, centrePoint;
+    private Rigidbody? ground;
+
+    // How hard the wheel presses a loose body it stands on, in times the body's weight: enough for it to
+    // hold on the road, not so much that the solver lets it sink through a thin one.
+    private const float PressLimit = 4f;
     private float driveImpulse, heldImpulse, latImpulse;
 
     /// <summary>First phase of a substep: the suspension push and the motor's drive.</summary>
@@ -149,6 +155,7 @@ public sealed class WheelCollider : Component
         float length = SuspensionDistance + Radius;
         if (!Physics.Raycast(mount, -up, length, LayerMask, rb, out var hit))
         {
+            ground = null;
             IsGrounded = false;
             Compression = Load = 0f;
             hitDistance = length;
@@ -161,11 +168,14 @@ public sealed class WheelCollider : Component
         float x = length - hit.Distance;
         Compression = Math.Min(x, SuspensionDistance);
         var n = hit.Normal;
-        float vn = Vector3.Dot(rb.GetPointVelocity(hit.Point), n);
+        ground = hit.Rigidbody;
+        float vn = Vector3.Dot(rb.GetPointVelocity(hit.Point) - GroundVelocity(hit.Point), n);
         float f = Spring * x - Damper * vn;
         if (x > SuspensionDistance) f += Spring * 10f * (x - SuspensionDistance);
         Load = Math.Max(0f, f);
         rb.ApplyImpulse(n * (Load * dt), hit.Point);
+        if (ground is { IsKinematic: false } g)
+            g.ApplyImpulse(-n * (Math.Min(Load, PressLimit * g.Mass * Physics.Gravity.Length()) * dt), hit.Point);
 
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         if (SteerAngle != 0f) fwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathUtil.Deg2Rad));
@@ -174,10 +184,10 @@ public sealed class WheelCollider : Component
         fwdDir = Vector3.Normalize(fwd);
         sideDir = Vector3.Normalize(Vector3.Cross(n, fwdDir));
         centrePoint = hit.Point + n * Radius;
-        forwardSpeed = Vector3.Dot(rb.GetPointVelocity(centrePoint), fwdDir);
+        forwardSpeed = Vector3.Dot(rb.GetPointVelocity(centrePoint) - GroundVelocity(centrePoint), fwdDir);
         float max = Friction * Load * dt;
         driveImpulse = Math.Clamp(MotorTorque / Math.Max(0.01f, Radius) * dt, -max, max);
-        if (driveImpulse != 0f) rb.ApplyImpulse(fwdDir * driveImpulse, centrePoint);
+        if (driveImpulse != 0f) Push(rb, fwdDir * driveImpulse);
         heldImpulse = latImpulse = 0f;
         active = true;
     }
@@ -187,18 +197,38 @@ public sealed class WheelCollider : Component
     {
         if (!active) return;
         var rb = body!;
-        // Gravity comes after these impulses in the substep: hold against the velocity it will end with.
-        var v = rb.GetPointVelocity(centrePoint) + (rb.UseGravity ? gravityStep : Vector3.Zero);
+        // Gravity comes after these impulses in the substep: hold against the velocity it will end with
+        // (a loose body under the tyre falls with it, so their speeds apart do not change).
+        var v = rb.GetPointVelocity(centrePoint) - GroundVelocity(centrePoint);
+        if (rb.UseGravity && ground is not { IsKinematic: false }) v += gravityStep;
         float max = Friction * Load * dt;
         float resist = (RollingResistance * Load + Math.Max(0f, BrakeTorque) / Math.Max(0.01f, Radius)) * dt;
-        float newHeld = Math.Clamp(heldImpulse - Vector3.Dot(v, fwdDir) * rb.GetEffectiveMass(centrePoint, fwdDir), -resist, resist);
+        float newHeld = Math.Clamp(heldImpulse - Vector3.Dot(v, fwdDir) * PairMass(rb, fwdDir), -resist, resist);
         newHeld = Math.Clamp(newHeld, -max - driveImpulse, max - driveImpulse);
         float total = driveImpulse + newHeld;
         float room = MathF.Sqrt(Math.Max(0f, max * max - total * total));
-        float newLat = Math.Clamp(latImpulse - Vector3.Dot(v, sideDir) * rb.GetEffectiveMass(centrePoint, sideDir), -room, room);
+        float newLat = Math.Clamp(latImpulse - Vector3.Dot(v, sideDir) * PairMass(rb, sideDir), -room, room);
         float dLong = newHeld - heldImpulse, dLat = newLat - latImpulse;
         heldImpulse = newHeld;
         latImpulse = newLat;
-        if (dLong != 0f || dLat != 0f) rb.ApplyImpulse(fwdDir * dLong + sideDir * dLat, centrePoint);
+        if (dLong != 0f || dLat != 0f) Push(rb, fwdDir * dLong + sideDir * dLat);
+    }
+
+    /// <summary>Velocity of the ground at a point: zero on static ground, the body's own where the wheel stands on one.</summary>
+    private Vector3 GroundVelocity(Vector3 point) => ground is { } g ? g.GetPointVelocity(point) : Vector3.Zero;
+
+    /// <summary>The mass a tyre impulse along <paramref name="dir"/> works against: the carried body's, and a loose ground body's with it (1/m = 1/m₁ + 1/m₂).</summary>
+    private float PairMass(Rigidbody rb, Vector3 dir)
+    {
+        float m = rb.GetEffectiveMass(centrePoint, dir);
+        float g = ground?.GetEffectiveMass(centrePoint, dir) ?? 0f; // 0 for kinematic ground: it does not give way
+        return g > 0f && m > 0f ? m * g / (m + g) : m;
+    }
+
+    /// <summary>A tyre impulse on the carried body, and the same back on a loose body the wheel stands on.</summary>
+    private void Push(Rigidbody rb, Vector3 impulse)
+    {
+        rb.ApplyImpulse(impulse, centrePoint);
+        if (ground is { IsKinematic: false } g) g.ApplyImpulse(-impulse, centrePoint);
     }
 }

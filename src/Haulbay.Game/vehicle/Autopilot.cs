@@ -357,7 +357,10 @@ public sealed class Autopilot : Component
             bool wait = state switch
             {
                 SignalState.Red => true,
-                SignalState.Amber => v * v < 2f * 1.5f * MathF.Max(0f, d),
+                // Amber lasts 3 s: it goes on only when it cannot stop gently and reaches the line
+                // within 2 s even if it slows a little on the way; from further out it stops, a
+                // little firmer than 1.5 m/s² at speed (2 m/s² at 30 km/h).
+                SignalState.Amber => v * v < 2f * 1.5f * MathF.Max(0f, d) || d > 2f * v,
                 _ => false,
             };
             if (wait) { why = HeldBy.Light; return MathF.Max(0f, d); }

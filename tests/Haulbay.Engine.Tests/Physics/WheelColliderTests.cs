@@ -67,4 +67,39 @@ public class WheelColliderTests
         t.StepSeconds(3f);
         Assert.True(cart.Velocity.Length() < 0.05f);
     }
+
+    [Fact]
+    public void Cart_DrivenOffABoardOnIce_PushesTheBoardBack()
+    {
+        using var t = TestHost.Start(delta: 0.02f);
+        PhysicsTests.Ground();
+        // A slippery slab and a loose 20 kg board on it, under all four wheels.
+        var ice = new GameObject("ice");
+        ice.Transform.Position = new Vector3(1, 0.05f, 2);
+        var iceBox = ice.AddComponent<BoxCollider>();
+        iceBox.Size = new Vector3(3f, 0.1f, 6f);
+        iceBox.Friction = 0f;
+        var board = new GameObject("board");
+        board.Transform.Position = new Vector3(1, 0.125f, 2);
+        var boardBox = board.AddComponent<BoxCollider>();
+        boardBox.Size = new Vector3(1.6f, 0.05f, 2f);
+        boardBox.Friction = 0f;
+        var boardBody = board.AddComponent<Rigidbody>();
+        boardBody.Mass = 20f;
+        var (cart, wheels) = Cart();
+        cart.Transform.Position += new Vector3(0, 0.15f, 0);
+        foreach (var w in wheels) w.BrakeTorque = 50f;
+        t.StepSeconds(2f);
+        Assert.All(wheels, w => Assert.True(w.GetGroundHit(out var hit) && hit.Rigidbody == boardBody, "every wheel stands on the board"));
+        foreach (var w in wheels) { w.BrakeTorque = 0f; w.MotorTorque = 30f; }
+        // A fifth of a second: the board is still under the wheels.
+        t.StepSeconds(0.2f);
+        // Nothing holds the board but the tyres: the cart goes forward only by pushing it back.
+        float cartSpeed = Vector3.Dot(cart.Velocity, cart.Transform.Forward);
+        float boardSpeed = Vector3.Dot(boardBody.Velocity, cart.Transform.Forward);
+        Assert.True(cartSpeed > 0.3f, $"the cart rolls at {cartSpeed:0.00} m/s");
+        // Momentum is kept: the 20 kg board goes back five times as fast as the 100 kg cart goes forward.
+        Assert.InRange(-boardSpeed / cartSpeed, 4.5f, 5.5f);
+        Assert.InRange(boardBody.Position.Y, 0.11f, 0.14f);
+    }
 }

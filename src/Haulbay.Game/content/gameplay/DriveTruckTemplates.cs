@@ -47,6 +47,7 @@ public static class DriveTruckTemplates
         car.CabCameraRotation = rig.CabCamera.LocalRotation;
         car.CabFieldOfView = TruckModel.CabFieldOfView;
         car.CabHiddenLayers = 1 << TruckRig.OutsideOnlyLayer;
+        tuning.ApplySuspension(car);
         // The wheel pivots stand at the wheel centres of the truck at rest on its springs.
         car.SetupFourWheels(model.Track / 2f, model.FrontAxleZ, model.RearAxleZ, car.MountHeightFor(model.WheelRadius),
             model.WheelRadius, rig.Wheels[0], rig.Wheels[1], rig.Wheels[2], rig.Wheels[3]);
