@@ -20,9 +20,10 @@ public static class DriveTruckTemplates
         foreach (var car in DataCache.Car.Values)
         {
             if (car.PrefabDrive is not { } name) continue;
-            var model = car.CarID == 2 ? TruckModelSpec.Truck2 : TruckModelSpec.Truck1;
+            int carId = car.CarID;
             var tuning = TruckTuning.For(car);
-            Template.Register(name, () => Build(name, model, tuning));
+            // The paint is read as each truck is built: the garage may have changed it since.
+            Template.Register(name, () => Build(name, TruckTemplates.Painted(carId), tuning));
         }
     }
 
@@ -51,9 +52,46 @@ public static class DriveTruckTemplates
         var player = root.AddComponent<Player>();
         player.loadPlace = rig.LoadPlace;
         rig.LoadArea.AddComponent<LoadProtector>();
+        if (rig.Cart is { } cart) AttachCart(rig, cart, player);
 
         TruckControls.Attach(root, rig);
         TruckSounds.Attach(root, car, model);
         return root;
+    }
+
+    /// <summary>
+    /// Fits a truck's cart: its two wheels on the vehicle package's controller (no engine; they
+    /// brake and hold with the truck's pedal and handbrake), the cart component that keeps the drawn
+    /// axle on its wheel and sets the centre of mass, the coupling on the truck's tow ball, and the
+    /// cargo: it is loaded into the cart, and the cart's bed counts as on the truck as the deck does.
+    /// </summary>
+    private static void AttachCart(TruckRig rig, CartRig cart, Player player)
+    {
+        var spec = cart.Spec;
+        var go = cart.GameObject;
+        var car = go.AddComponent<CarController>();
+        car.RunEngineAtAwake = false;
+        car.Mass = spec.Mass;
+        car.FuelCapacity = 0f;
+        car.Fuel = 0f;
+        // Softer springs for the lighter body, the anti-roll bar as on the truck.
+        car.SpringStiffness = 30000f;
+        car.DamperRate = 2600f;
+        float mount = car.MountHeightFor(spec.WheelRadius, 2);
+        var left = car.AddWheel(new VehicleWheel { LocalPosition = new(-spec.Track / 2f, mount, 0f), Radius = spec.WheelRadius, HasHandbrake = true });
+        var right = car.AddWheel(new VehicleWheel { LocalPosition = new(spec.Track / 2f, mount, 0f), Radius = spec.WheelRadius, HasHandbrake = true });
+
+        var gerobak = go.AddComponent<Gerobak>();
+        gerobak.wheel1 = left;
+        gerobak.wheel2 = right;
+        gerobak.WheelTrans = cart.Axle;
+        gerobak.COM = cart.Com;
+
+        var joint = go.AddComponent<BallJoint>();
+        joint.ConnectedBody = rig.Rigidbody;
+        joint.Anchor = spec.Coupling;
+
+        player.loadPlace = cart.LoadPlace;
+        cart.LoadArea?.AddComponent<LoadProtector>();
     }
 }

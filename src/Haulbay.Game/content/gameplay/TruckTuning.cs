@@ -14,13 +14,19 @@ public sealed record TruckTuning
 
     /// <summary>
     /// The tuning of a catalog truck. Truck 2 is the diesel: more torque at lower revs on taller
-    /// gearing, a bigger tank; both take top speed and torque from the catalog.
+    /// gearing, a bigger tank; truck 3 the small petrol, truck 4 the heavy diesel; all take top speed and torque from the catalog.
     /// </summary>
     public static TruckTuning For(DataCar car)
     {
-        var t = car.CarID == 2
-            ? new TruckTuning { FuelCapacity = 75f, FinalDriveRatio = 3.5f, MaxEngineRpm = 4000f }
-            : new TruckTuning();
+        var t = car.CarID switch
+        {
+            2 => new TruckTuning { FuelCapacity = 75f, FinalDriveRatio = 3.5f, MaxEngineRpm = 4000f },
+            // The mini: a small tank, short gearing for a revvy little engine.
+            3 => new TruckTuning { FuelCapacity = 36f, FinalDriveRatio = 4.6f, MaxEngineRpm = 5500f },
+            // The heavy diesel with its cart: a big tank, low revs, tall gearing.
+            4 => new TruckTuning { FuelCapacity = 100f, FinalDriveRatio = 4.1f, MaxEngineRpm = 3600f },
+            _ => new TruckTuning(),
+        };
         return t with
         {
             MaxSpeed = car.MaxSpeed > 0 ? car.MaxSpeed : t.MaxSpeed,
