@@ -50,6 +50,12 @@ public class MenuGarage : Component
     /// <summary>Films the turntable for the window's stage; on only while the window is open.</summary>
     public Camera? stageCamera;
 
+    /// <summary>Films the truck at the car place for the menu's backdrop; on only while the window is closed.</summary>
+    public Camera? menuCamera;
+
+    /// <summary>The layer of the display models, which the menu's camera films alone.</summary>
+    public const int DisplayLayer = 29;
+
     private int currentID = 1;
 
     /// <summary>One display model per catalog truck, by truck id.</summary>
@@ -67,6 +73,7 @@ public class MenuGarage : Component
     protected override void OnEnable()
     {
         if (stageCamera is not null) stageCamera.Enabled = true;
+        if (menuCamera is not null) menuCamera.Enabled = false;
         // The money may have changed since the garage was last open (a gift, a delivery).
         if (CarObject.Count > 0) CheckButtonToShow();
     }
@@ -74,6 +81,7 @@ public class MenuGarage : Component
     protected override void OnDisable()
     {
         if (stageCamera is not null) stageCamera.Enabled = false;
+        if (menuCamera is not null) menuCamera.Enabled = true;
     }
 
     protected override void Start()
@@ -92,6 +100,7 @@ public class MenuGarage : Component
                 Clog.LogError("No display model for truck " + id);
                 continue;
             }
+            SetLayer(model.Transform, DisplayLayer);
             model.SetActive(false);
             CarObject[id] = model;
         }
@@ -220,6 +229,12 @@ public class MenuGarage : Component
             txtSpecs.Value = car.MaxSpeed.ToString("n0", CultureInfo.CurrentCulture) + " km/j   |   "
                 + car.MaxTorque.ToString("n0", CultureInfo.CurrentCulture) + " Nm";
         if (txtMoney is not null) txtMoney.Value = (user?.Money ?? 0f).ToString("n0", CultureInfo.CurrentCulture);
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     private static void Scale(GameObject go, bool shown) => go.Transform.LocalScale = shown ? Shown : Vector3.Zero;

@@ -93,5 +93,6 @@ public static class DriveTruckTemplates
 
         player.loadPlace = cart.LoadPlace;
         cart.LoadArea?.AddComponent<LoadProtector>();
+        rig.GameObject.AddComponent<TowFraming>().extraLength = rig.Spec.RearZ - (cart.Transform.LocalPosition.Z + spec.RearZ);
     }
 }

@@ -16,15 +16,15 @@ public static partial class MainMenuScene
     /// focused truck turning on a lit turntable), the back button, the money, Previous and Next
     /// at the sides, and the truck's name, figures and the buy or select button below.
     /// </summary>
-    private static MenuGarage BuildGarage(Transform canvas)
+    private static MenuGarage BuildGarage(Transform canvas, Studio stage)
     {
-        var stage = BuildStudio();
-
         var page = UiFactory.Screen(canvas, "MenuGarage", studioBack);
         var garage = page.GameObject.AddComponent<MenuGarage>();
         garage.CarPlace = stage.CarPlace;
         garage.stageCamera = stage.Camera;
+        garage.menuCamera = stage.MenuCamera.camera;
         stage.Turntable.garage = garage;
+        stage.MenuCamera.garage = garage;
 
         var film = UiFactory.Node(page.Transform, "Stage");
         var filmImg = film.GameObject.AddComponent<Image>();
@@ -99,7 +99,10 @@ public static partial class MainMenuScene
         return garage;
     }
 
-    private sealed record Studio(Transform CarPlace, Camera Camera, GarageTurntable Turntable);
+    private sealed record Studio(Transform CarPlace, Camera Camera, GarageTurntable Turntable, MenuTruckCamera MenuCamera);
+
+    /// <summary>Size of the menu's picture of the truck standing on the turntable (2:1).</summary>
+    public const int MenuTruckWidth = 1024, MenuTruckHeight = 512;
 
     // A dark showroom at the world's origin: a floor, a turntable with a glowing rim, light
     // strips on the back wall, a warm key light, a cool rim light and a soft fill.
@@ -184,7 +187,25 @@ public static partial class MainMenuScene
         spin.turntable = turntable.Transform;
         spin.carPlace = carPlace;
         spin.stageCamera = cam;
-        return new Studio(carPlace, cam, spin);
+
+        // The menu's own view of the turntable's truck: only the trucks' layer, on a clear
+        // background, so the truck stands on the backdrop's painted road. It hangs on the
+        // turntable, so it sees the truck from the same side wherever the disc stopped.
+        var menuGo = new GameObject("Menu Truck Camera");
+        menuGo.Transform.SetParent(turntable.Transform, false);
+        var menuCam = menuGo.AddComponent<Camera>();
+        menuCam.FieldOfView = 16f;
+        menuCam.NearClipPlane = 0.3f;
+        menuCam.FarClipPlane = 90f;
+        menuCam.ClearWithSky = false;
+        menuCam.BackgroundColor = new Color(0f, 0f, 0f, 0f);
+        menuCam.CullingMask = 1 << MenuGarage.DisplayLayer;
+        menuCam.TargetTexture = new RenderTexture(MenuTruckWidth, MenuTruckHeight);
+        menuCam.Enabled = false;
+        var framing = menuGo.AddComponent<MenuTruckCamera>();
+        framing.camera = menuCam;
+        framing.placeHeight = carPlace.LocalPosition.Y;
+        return new Studio(carPlace, cam, spin, framing);
     }
 
     private static void Solid(Transform parent, string name, Mesh mesh, Material material)
