@@ -54,6 +54,14 @@ public static class CartModel
         return rig;
     }
 
+    /// <summary>Builds the cart's painted body again in another colour.</summary>
+    public static void Repaint(CartRig rig, Color paint)
+    {
+        var b = new MeshBuilder();
+        BuildBody(rig.Spec, paint, b);
+        TruckModel.Recolour(rig.Body, b.ToMesh("CartBody"));
+    }
+
     private static void BuildBody(CartSpec c, Color paint, MeshBuilder b)
     {
         float hw = c.HalfWidth, fy = c.BedFloor, wt = fy + c.WallHeight, t = c.WallThickness;

@@ -189,12 +189,46 @@ public static class TruckModel
     {
         var hinge = CityObjects.Child(rig.Transform, TruckRig.TailgateName, new Vector3(0, s.BedFloor, s.RearZ));
         rig.Tailgate = hinge.Transform;
+        var r = hinge.AddComponent<MeshRenderer>();
+        r.Mesh = TailgateMesh(s);
+        r.SharedMaterial = paint;
+    }
+
+    private static Mesh TailgateMesh(TruckSpec s)
+    {
         var b = new MeshBuilder();
         Solid.Box(b, new Vector3(-s.BedInnerHalfWidth + 0.005f, 0f, 0f), new Vector3(s.BedInnerHalfWidth - 0.005f, s.BedWallHeight, s.BedWallThickness), s.Paint);
         Solid.Box(b, new Vector3(-s.BedInnerHalfWidth + 0.1f, s.BedWallHeight * 0.35f, -0.004f), new Vector3(s.BedInnerHalfWidth - 0.1f, s.BedWallHeight * 0.65f, 0f), s.Paint * 0.75f);
-        var r = hinge.AddComponent<MeshRenderer>();
-        r.Mesh = b.ToMesh(s.Name + "Tailgate");
-        r.SharedMaterial = paint;
+        return b.ToMesh(s.Name + "Tailgate");
+    }
+
+    /// <summary>
+    /// Gives a built truck (and its cart) another paint: the painted pieces are built again in the
+    /// new colour (the paint is in their vertices); everything else stays as it is.
+    /// </summary>
+    public static void Repaint(TruckRig rig, Color paint)
+    {
+        var s = rig.Spec with { Paint = paint };
+        var body = new MeshBuilder();
+        BuildBody(s, body, new MeshBuilder(), new MeshBuilder());
+        Recolour(rig.Body, body.ToMesh(s.Name + "Body"));
+        if (rig.Tailgate.GameObject.GetComponent<MeshRenderer>() is { } gate) Recolour(gate, TailgateMesh(s));
+        rig.Spec = s;
+        if (rig.Cart is { } cart) CartModel.Repaint(cart, paint);
+    }
+
+    /// <summary>
+    /// Takes the vertex colours of <paramref name="fresh"/> into the renderer's own mesh when the two
+    /// have the same vertices (a repaint), so the drawn mesh is updated rather than uploaded anew.
+    /// </summary>
+    internal static void Recolour(MeshRenderer r, Mesh fresh)
+    {
+        if (r.Mesh is { } m && m.Vertices.Length == fresh.Vertices.Length && m.Colors.Length == fresh.Colors.Length)
+        {
+            m.Colors = fresh.Colors;
+            m.MarkChanged();
+        }
+        else r.Mesh = fresh;
     }
 
     private static void BuildWheels(TruckSpec s, TruckRig rig)
