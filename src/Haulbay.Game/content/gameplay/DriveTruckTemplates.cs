@@ -74,9 +74,10 @@ public static class DriveTruckTemplates
         car.Mass = spec.Mass;
         car.FuelCapacity = 0f;
         car.Fuel = 0f;
-        // Softer springs for the lighter body, the anti-roll bar as on the truck.
-        car.SpringStiffness = 30000f;
-        car.DamperRate = 2600f;
+        // Two wheels carry the cart and the whole load, so each takes more than a truck's wheel:
+        // stiffer springs keep a heavy load off the bump stops.
+        car.SpringStiffness = 60000f;
+        car.DamperRate = 5000f;
         float mount = car.MountHeightFor(spec.WheelRadius, 2);
         var left = car.AddWheel(new VehicleWheel { LocalPosition = new(-spec.Track / 2f, mount, 0f), Radius = spec.WheelRadius, HasHandbrake = true });
         var right = car.AddWheel(new VehicleWheel { LocalPosition = new(spec.Track / 2f, mount, 0f), Radius = spec.WheelRadius, HasHandbrake = true });

@@ -151,7 +151,7 @@ public sealed record TruckSpec
         BonnetFrontHeight = 1.1f,
         RoofHeight = 1.82f,
         BedFloor = 0.82f,
-        BedWallHeight = 0.38f,
+        BedWallHeight = 0.45f,
     };
 
     /// <summary>
