@@ -21,6 +21,7 @@ public static class CartModel
         var go = CityObjects.Child(truck, CartRig.CartName, hitchPoint - c.Coupling);
         var rig = go.AddComponent<CartRig>();
         rig.Spec = c;
+        rig.RestLocalPosition = go.Transform.LocalPosition;
         var paintMat = TruckMaterials.Paint();
         var b = new MeshBuilder();
         BuildBody(c, paint, b);

@@ -14,6 +14,9 @@ public sealed class CartRig : Component
     public const string ComName = "COM";
 
     public CartSpec Spec { get; set; } = null!;
+
+    /// <summary>Where the cart stands in its truck's frame as built: straight behind, its coupling on the ball.</summary>
+    public Vector3 RestLocalPosition { get; set; }
     public MeshRenderer Body { get; set; } = null!;
 
     /// <summary>The drawn axle with both wheels; its origin is the left wheel's centre.</summary>
