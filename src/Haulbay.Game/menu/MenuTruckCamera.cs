@@ -3,9 +3,11 @@ using Haulbay.Engine;
 using Haulbay.Game.Content.Trucks;
 
 /// <summary>
-/// Films the truck standing at the garage's car place for the main menu's backdrop, while the
-/// garage window is closed: only the display models' layer, on a clear background, from the front
-/// right, framed anew whenever another truck stands there (a truck with its cart needs more room).
+/// Films the truck standing at the garage's car place for the main menu's backdrop when the garage
+/// window closes: only the display models' layer, on a clear background, from the front right,
+/// framed on the truck standing there (a truck with its cart needs more room). Nothing in the
+/// picture moves while the window is closed, so the camera takes a few frames and rests again:
+/// the menu does not pay for a second 3D view every frame.
 /// </summary>
 public class MenuTruckCamera : Component
 {
@@ -21,14 +23,34 @@ public class MenuTruckCamera : Component
     /// <summary>The car place's height above the turntable the camera hangs on.</summary>
     public float placeHeight;
 
+    /// <summary>Frames the camera films each time it is switched on, before it rests.</summary>
+    public const int ShotFrames = 3;
+
     private GameObject? framed;
+    private int shot;
+
+    /// <summary>Frames filmed since the camera was last switched on.</summary>
+    public int Shot => shot;
 
     /// <summary>The model the camera was last framed on.</summary>
     public GameObject? Framed => framed;
 
     protected override void LateUpdate()
     {
-        if (!camera.Enabled || !garage.CarObject.TryGetValue(garage.CurrentID, out var model) || model == framed) return;
+        if (!camera.Enabled)
+        {
+            shot = 0;
+            return;
+        }
+        // This frame is filmed after the late updates; the ones after it need no filming.
+        if (shot >= ShotFrames)
+        {
+            camera.Enabled = false;
+            shot = 0;
+            return;
+        }
+        shot++;
+        if (!garage.CarObject.TryGetValue(garage.CurrentID, out var model) || model == framed) return;
         framed = model;
         if (model.GetComponent<TruckRig>() is not { } rig) return;
         var s = rig.Spec;

@@ -138,7 +138,11 @@ public sealed class GaragePaintTests : IDisposable
         g.Close();
         m.T.StepFrame();
 
+        // Filmed for a few frames, then the camera rests: the picture stays as it is.
         Assert.True(cam.Enabled);
+        Assert.Equal(1, framing.Shot);
+        m.T.StepFrames(MenuTruckCamera.ShotFrames + 1);
+        Assert.False(cam.Enabled);
         Assert.Equal(1 << MenuGarage.DisplayLayer, cam.CullingMask);
         Assert.Same(g.CarObject[3], framing.Framed);
         Assert.All(g.CarObject[3].GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(MenuGarage.DisplayLayer, r.GameObject.Layer));
