@@ -69,4 +69,45 @@ public class TowingTests
         Assert.True(item.active);
         Assert.Equal(0f, rig.Gm.PenaltyJob, 5);
     }
+
+    [Fact]
+    public void TowingTruck_LampsCommanded_TheCartsRearLampsDoTheSame()
+    {
+        using var rig = new GameplayRig(carId: 4);
+        rig.Enter();
+        rig.PastLoading();
+        var truck = rig.Truck.GetComponent<TruckRig>()!;
+        var cart = truck.Cart!;
+        var hub = rig.Truck.GetComponent<PlayerControl>()!;
+        static bool Lit(GameObject lamp) => lamp.ActiveSelf && lamp.Transform.LocalScale != Vector3.Zero;
+
+        hub.HandBrake = 0f;
+        hub.Brake = 0f;
+        rig.Host.StepFrames(2);
+        Assert.False(Lit(cart.BrakeLampGlow));
+        Assert.False(Lit(cart.TailLampGlow));
+
+        hub.HandBrake = 1f;
+        hub.HeadLight = 1;
+        hub.SignLeft = true;
+        // Over a whole blink: the cart's left indicator is lit whenever the truck's is.
+        bool blinked = false;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Host.StepFrame();
+            Assert.Equal(Lit(truck.IndicatorsLeft[1]), Lit(cart.IndicatorLeft));
+            blinked |= Lit(cart.IndicatorLeft);
+            Assert.False(Lit(cart.IndicatorRight));
+        }
+        Assert.True(blinked);
+        Assert.True(Lit(truck.BrakeLampGlow));
+        Assert.True(Lit(cart.BrakeLampGlow));
+        Assert.True(Lit(cart.TailLampGlow));
+
+        hub.HeadLight = 0;
+        hub.HandBrake = 0f;
+        rig.Host.StepFrames(2);
+        Assert.False(Lit(cart.TailLampGlow));
+        Assert.False(Lit(cart.BrakeLampGlow));
+    }
 }

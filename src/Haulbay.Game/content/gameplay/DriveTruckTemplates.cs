@@ -54,9 +54,24 @@ public static class DriveTruckTemplates
         rig.LoadArea.AddComponent<LoadProtector>();
         if (rig.Cart is { } cart) AttachCart(rig, cart, player);
 
-        TruckControls.Attach(root, rig);
+        var hub = TruckControls.Attach(root, rig);
+        if (rig.Cart is { } towed) LightCart(root, rig, towed, hub);
         TruckSounds.Attach(root, car, model);
         return root;
+    }
+
+    /// <summary>The cart's rear lamps do what the truck's do: tail lamps with the headlights, brake lamps with the pedal or handbrake, indicators in the truck's blink.</summary>
+    private static void LightCart(GameObject root, TruckRig rig, CartRig cart, PlayerControl hub)
+    {
+        var tail = cart.GameObject.AddComponent<TailLamps>();
+        tail.headGlow = rig.HeadLampGlow;
+        tail.tailGlow = cart.TailLampGlow;
+        cart.BrakeLampGlow.AddComponent<BrakeLamp>().hub = hub;
+        if (root.GetComponent<SignLight>() is { } sign)
+        {
+            sign.Left_Light = [.. sign.Left_Light, cart.IndicatorLeft];
+            sign.Right_Light = [.. sign.Right_Light, cart.IndicatorRight];
+        }
     }
 
     /// <summary>

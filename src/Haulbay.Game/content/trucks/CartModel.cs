@@ -49,10 +49,47 @@ public static class CartModel
         CityObjects.Visual(axle.Transform, "Tyres", tyre.ToMesh("CartTyres"), TruckMaterials.Rubber());
         CityObjects.Visual(axle.Transform, "Rims", rim.ToMesh("CartRims"), TruckMaterials.Chrome());
 
+        BuildLamps(c, rig);
         rig.Com = CityObjects.Child(go.Transform, CartRig.ComName, c.CenterOfMass).Transform;
         rig.LoadPlace = CityObjects.Child(go.Transform, TruckRig.LoadPlaceName, new Vector3(0, c.BedFloor, c.BedCentreZ)).Transform;
         if (drivable) AddPhysics(c, rig);
         return rig;
+    }
+
+    // Rear lamps on the back wall, each object centred on its glow so that scaling it to zero hides it in place.
+    private static void BuildLamps(CartSpec c, CartRig rig)
+    {
+        var t = rig.Transform;
+        float z = c.RearZ - 0.015f, x = c.HalfWidth - 0.14f, fy = c.BedFloor;
+        Mesh Pair(float dx, Vector3 size)
+        {
+            var b = new MeshBuilder { EmissionWeight = 1f };
+            foreach (float side in (float[])[-1f, 1f]) Solid.BoxAt(b, new Vector3(side * dx, 0, 0), size, Color.White);
+            return b.ToMesh("CartLampGlow");
+        }
+        Mesh One(Vector3 size)
+        {
+            var b = new MeshBuilder { EmissionWeight = 1f };
+            Solid.BoxAt(b, Vector3.Zero, size, Color.White);
+            return b.ToMesh("CartLampGlow");
+        }
+        // Lenses behind the glows.
+        var lens = new MeshBuilder();
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            Solid.BoxAt(lens, new Vector3(side * x, fy + 0.3f, z + 0.005f), new Vector3(0.14f, 0.1f, 0.02f), lensRed);
+            Solid.BoxAt(lens, new Vector3(side * x, fy + 0.42f, z + 0.005f), new Vector3(0.14f, 0.06f, 0.02f), new Color(0.8f, 0.45f, 0.05f));
+        }
+        CityObjects.Visual(t, "Lenses", lens.ToMesh("CartLenses"), TruckMaterials.Paint());
+        var red = TruckMaterials.Glow("TailLampGlow", new Color(1f, 0.08f, 0.05f));
+        var brake = TruckMaterials.Glow("BrakeLampGlow", new Color(1f, 0.15f, 0.1f) * 1.4f);
+        var amber = TruckMaterials.Glow("IndicatorGlow", new Color(1f, 0.6f, 0.05f));
+        rig.TailLampGlow = CityObjects.Visual(t, TruckRig.TailLampGlowName, Pair(x, new Vector3(0.14f, 0.1f, 0.02f)), red, new Vector3(0, fy + 0.3f, z - 0.005f)).GameObject;
+        rig.BrakeLampGlow = CityObjects.Visual(t, TruckRig.BrakeLampGlowName, Pair(x, new Vector3(0.1f, 0.07f, 0.02f)), brake, new Vector3(0, fy + 0.3f, z - 0.012f)).GameObject;
+        rig.IndicatorLeft = CityObjects.Visual(t, TruckRig.IndicatorRearLeftName, One(new Vector3(0.14f, 0.06f, 0.02f)), amber, new Vector3(-x, fy + 0.42f, z - 0.005f)).GameObject;
+        rig.IndicatorRight = CityObjects.Visual(t, TruckRig.IndicatorRearRightName, One(new Vector3(0.14f, 0.06f, 0.02f)), amber, new Vector3(x, fy + 0.42f, z - 0.005f)).GameObject;
+        rig.TailLampGlow.SetActive(false);
+        foreach (var g in new[] { rig.BrakeLampGlow, rig.IndicatorLeft, rig.IndicatorRight }) g.Transform.LocalScale = Vector3.Zero;
     }
 
     /// <summary>Builds the cart's painted body again in another colour.</summary>

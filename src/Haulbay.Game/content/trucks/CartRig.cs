@@ -31,6 +31,12 @@ public sealed class CartRig : Component
     /// <summary>The cart's load area (trigger box over its bed); only on the drivable form.</summary>
     public GameObject? LoadArea { get; set; }
 
+    /// <summary>The cart's rear lamps, lit with the truck's: tail (shown by the active flag), brake and indicators (by scale, hidden at zero).</summary>
+    public GameObject TailLampGlow { get; set; } = null!;
+    public GameObject BrakeLampGlow { get; set; } = null!;
+    public GameObject IndicatorLeft { get; set; } = null!;
+    public GameObject IndicatorRight { get; set; } = null!;
+
     /// <summary>The cart's rigid body (null on display models).</summary>
     public Rigidbody? Rigidbody { get; set; }
 
