@@ -109,6 +109,9 @@ public static class DriveTruckTemplates
 
         player.loadPlace = cart.LoadPlace;
         cart.LoadArea?.AddComponent<LoadProtector>();
-        rig.GameObject.AddComponent<TowFraming>().extraLength = rig.Spec.RearZ - (cart.Transform.LocalPosition.Z + spec.RearZ);
+        var footprint = rig.GameObject.AddComponent<TowFootprint>();
+        footprint.rear = cart.Transform.LocalPosition.Z + spec.RearZ;
+        footprint.front = rig.Spec.FrontZ + (rig.Spec.BullBar ? 0.3f : 0.1f);
+        footprint.extraLength = rig.Spec.RearZ - footprint.rear;
     }
 }

@@ -24,7 +24,7 @@ public sealed record CartSpec
     public float WallThickness { get; init; } = 0.06f;
 
     /// <summary>The coupling at the drawbar's end, which sits on the truck's tow ball.</summary>
-    public Vector3 Coupling { get; init; } = new(0f, 0.62f, 2.3f);
+    public Vector3 Coupling { get; init; } = new(0f, 0.62f, 2.0f);
 
     /// <summary>The centre of mass, a little ahead of the axle so the drawbar presses on the ball.</summary>
     public Vector3 CenterOfMass { get; init; } = new(0f, 0.7f, 0.15f);
