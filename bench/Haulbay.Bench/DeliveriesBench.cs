@@ -57,7 +57,7 @@ public sealed class DeliveriesBench : IBenchmark
         int delivered = 0, runs = 0, standOffs = 0;
         double lossSum = 0;
         var wall = Stopwatch.StartNew();
-        for (int car = 1; car <= 2; car++)
+        for (int car = 1; car <= Config.App.AvailableCar; car++)
         {
             if (onlyCar is int c && c != car) continue;
             for (int job = 1; job <= 10; job++)

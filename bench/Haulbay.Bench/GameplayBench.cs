@@ -24,6 +24,9 @@ public sealed partial class GameplayBench : IBenchmark
 {
     private const int Width = 1280, Height = 720;
 
+    // The truck driven (--car N; truck 1 unless told).
+    private static int benchCar = 1;
+
     public string Name => "gameplay";
 
     public string Description => "gameplay frame cost headless (mean, p99, B/frame) and fps drawing the city at 1280x720, beside an empty scene";
@@ -33,7 +36,9 @@ public sealed partial class GameplayBench : IBenchmark
         int frames = 1200;
         int f = Array.IndexOf(args, "--frames");
         if (f >= 0 && f + 1 < args.Length) frames = int.Parse(args[f + 1], CultureInfo.InvariantCulture);
-        Console.WriteLine($"gameplay bench: {frames} measured frames of 1/60 s, truck 1 with the cargo of job 1, 30 km/h");
+        int c = Array.IndexOf(args, "--car");
+        if (c >= 0 && c + 1 < args.Length) benchCar = int.Parse(args[c + 1], CultureInfo.InvariantCulture);
+        Console.WriteLine($"gameplay bench: {frames} measured frames of 1/60 s, truck {benchCar} with the cargo of job 1, 30 km/h");
 
         var empty = Headless(gameplay: false, frames);
         var play = Headless(gameplay: true, frames);
@@ -204,12 +209,12 @@ public sealed partial class GameplayBench : IBenchmark
     }
 
     /// <summary>
-    /// Loads the gameplay scene with a fresh profile and truck 1, waits for the truck, puts the
+    /// Loads the gameplay scene with a fresh profile and the bench's truck, waits for the truck, puts the
     /// cargo of job 1 on it, shifts to drive and returns the per-frame driver that holds 30 km/h.
     /// </summary>
     private static Action EnterGameplay(EngineHost host, Func<float> delta, RaylibBackend? backend = null)
     {
-        BenchGameplay.Load(carId: 1, jobToDo: -1);
+        BenchGameplay.Load(carId: benchCar, jobToDo: -1);
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 60 && (Pool.LivePlayer is null || Pool.LiveGameManager?.GameState != GameManager.State.IDLE))
         {

@@ -121,6 +121,9 @@ public sealed class TrafficManager : Component
     /// <summary>Half extents of the player's vehicle (across, up, along), metres.</summary>
     public Vector3 PlayerHalfSize { get; set; } = new(1.15f, 1f, 2.9f);
 
+    /// <summary>How far ahead of the player's origin the middle of its footprint lies, metres (negative: behind, as for a truck towing a cart).</summary>
+    public float PlayerCentreAhead { get; set; }
+
     /// <summary>Seed of the traffic's own random choices (routes, places, shapes).</summary>
     public int Seed { get; set; } = 20240;
 
@@ -646,7 +649,6 @@ public sealed class TrafficManager : Component
     private void TakePlayerPose()
     {
         var t = player!.Transform;
-        playerPosition = t.Position;
         var f = t.Forward;
         var flat = new Vector3(f.X, 0f, f.Z);
         if (flat.LengthSquared() > 1e-6f)
@@ -655,6 +657,7 @@ public sealed class TrafficManager : Component
             // Right of forward in the left-handed world (X right, Z forward).
             playerRight = new Vector3(playerForward.Z, 0f, -playerForward.X);
         }
+        playerPosition = t.Position + playerForward * PlayerCentreAhead;
     }
 
     /// <summary>

@@ -93,6 +93,32 @@ public sealed class StandOffTests
     private static TrafficCar LongestRun(Rig r) =>
         r.Traffic.Vehicles.Where(c => c.OnStreet).OrderByDescending(c => r.Net.LaneLength(c.Lane) - c.Distance).First();
 
+    [Theory]
+    // A truck alone: its footprint is centred on it.
+    [InlineData(0f, 2.9f)]
+    // A truck towing a cart: a longer footprint whose middle lies behind the truck.
+    [InlineData(-1.8f, 4.9f)]
+    // A long tow reaching far behind the truck's origin: stopping short of a footprint centred on the truck would be too late.
+    [InlineData(-6f, 6.5f)]
+    public void PlayerFootprint_CarComesUpBehind_StopsShortOfItsTail(float centreAhead, float halfLength)
+    {
+        using var r = new Rig(count: 1);
+        r.Traffic.PlayerHalfSize = TruckHalf with { Z = halfLength };
+        r.Traffic.PlayerCentreAhead = centreAhead;
+        var car = r.Traffic.Vehicles[0];
+        float room = r.Net.LaneLength(car.Lane) - car.Distance;
+        Assert.True(room > 30f, $"only {room:0} m of lane ahead of the car");
+        r.TruckOnTheWayOf(car, MathF.Min(40f, room - 2f), 0f);
+        r.T.StepSeconds(12f);
+
+        var fwd = r.Truck.Transform.Forward;
+        var tail = r.Truck.Transform.Position + fwd * (centreAhead - halfLength);
+        var carFront = car.Transform.Position + car.Transform.Forward * (car.Length / 2f);
+        float gap = Vector3.Dot(tail - carFront, fwd);
+        Assert.True(car.Speed < 0.1f, $"still moving at {car.Speed:0.0} m/s");
+        Assert.InRange(gap, 0.5f, 8f);
+    }
+
     public enum StandOff
     {
         JunctionAhead,

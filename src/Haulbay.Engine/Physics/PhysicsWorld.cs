@@ -116,6 +116,8 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void RemoveRigidbody(Rigidbody rb)
     {
         if (rb.Body == null) return;
+        foreach (var j in joints)
+            if (j.Body == rb || j.ConnectedBody == rb) Unjoin(j);
         foreach (var s in rb.Body.Shapes) shapeOwner.Remove(s);
         world.Remove(rb.Body);
         rb.Body = null;
@@ -158,6 +160,50 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.PreviousOrientation = rb.Body.Orientation;
     }
 
+    // ---- joints ----
+
+    private readonly List<BallJoint> joints = [];
+
+    internal void AddJoint(BallJoint j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+    }
+
+    internal void RemoveJoint(BallJoint j)
+    {
+        joints.Remove(j);
+        Unjoin(j);
+    }
+
+    private void Unjoin(BallJoint j)
+    {
+        if (j.Constraint != null && !j.Constraint.Handle.IsZero) world.Remove(j.Constraint);
+        j.Constraint = null;
+        j.Body = null;
+    }
+
+    // Makes the joints whose bodies are both in the world, and makes again those whose bodies'
+    // centres moved since (a rebuilt body keeps its pose but not the anchors measured from its centre).
+    private void SyncJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var a = j.GetComponent<Rigidbody>();
+            var b = j.ConnectedBody;
+            bool ready = a is { Body: not null, ShapesDirty: false } && b is { Body: not null, ShapesDirty: false, IsAlive: true } && a != b;
+            if (j.Constraint != null && (!ready || j.Body != a || a!.ComOffset != j.BuiltComA || b!.ComOffset != j.BuiltComB)) Unjoin(j);
+            if (!ready || j.Constraint != null) continue;
+            var anchor = a!.Position + Vector3.Transform(j.Anchor * j.Transform.LossyScale, a.Rotation);
+            var c = world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a.Body!, b!.Body!);
+            c.Initialize(anchor.ToJ());
+            j.Constraint = c;
+            j.Body = a;
+            j.BuiltComA = a.ComOffset;
+            j.BuiltComB = b.ComOffset;
+        }
+    }
+
     // ---- wheels ----
 
     private readonly List<WheelCollider> wheels = [];
@@ -191,6 +237,7 @@ public sealed class PhysicsWorld : IEngineSystem
         Flush();
         SyncStatics();
         foreach (var rb in bodies) PrepareBody(rb, dt);
+        if (joints.Count > 0) SyncJoints();
         stepping = true;
         try { world.Step(dt, false); }
         finally { stepping = false; }

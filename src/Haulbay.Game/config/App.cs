@@ -13,7 +13,7 @@ public static class App
     public static readonly float InitialCoin = 3f;
 
     /// <summary>Trucks are numbered 1 to this value (resources Car/Car1 …).</summary>
-    public static readonly int AvailableCar = 2;
+    public static readonly int AvailableCar = 4;
 
     /// <summary>Jobs are numbered 1 to this value (resources Job/Job1 …).</summary>
     public static readonly int AvailableJob = 10;

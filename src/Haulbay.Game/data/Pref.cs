@@ -27,6 +27,14 @@ public static class Pref
         set => PlayerPrefs.SetInt(Config.Pref.CurrentCarID, value);
     }
 
+    /// <summary>The paint chosen in the garage for truck <paramref name="carId"/>: 0 the factory paint (the default), else a palette entry.</summary>
+    public static int GetTruckPaint(int carId) => PlayerPrefs.GetInt(TruckPaintKey(carId), 0);
+
+    public static void SetTruckPaint(int carId, int paint) => PlayerPrefs.SetInt(TruckPaintKey(carId), paint);
+
+    /// <summary>The key of a truck's paint: "Truck_Paint_" and the truck's catalog id.</summary>
+    public static string TruckPaintKey(int carId) => "Truck_Paint_" + carId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Graphics quality level index. Default 3.</summary>
     public static int Setting_Quality
     {

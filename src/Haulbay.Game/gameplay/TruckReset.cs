@@ -215,9 +215,12 @@ public class TruckReset : Component
         var target = new Vector3(point.X, Ground(point, body) + 0.1f, point.Z);
         var rotation = MathUtil.LookRotation(heading);
 
-        // Cargo on the bed keeps its place on the bed: its pose relative to the truck is carried over.
-        var oldPosition = body.Position;
-        var oldInverse = Quaternion.Conjugate(body.Rotation);
+        // Cargo on the bed keeps its place on the bed: its pose relative to the truck is carried over
+        // (relative to the cart, on a truck whose load rides in one: the cart is put back straight).
+        var cart = player.GetComponent<Haulbay.Game.Content.Trucks.TruckRig>()?.Cart;
+        var frame = cart?.Rigidbody ?? body;
+        var oldPosition = frame.Position;
+        var oldInverse = Quaternion.Conjugate(frame.Rotation);
         CargoOnBed(player);
         Span<(Vector3 Pos, Quaternion Rot)> relative = cargoScratch.Count <= 64
             ? stackalloc (Vector3, Quaternion)[cargoScratch.Count]
@@ -232,10 +235,19 @@ public class TruckReset : Component
         body.Rotation = rotation;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+        var frameTarget = target;
+        if (cart?.Rigidbody is { } cartBody)
+        {
+            frameTarget = target + Vector3.Transform(cart.RestLocalPosition, rotation);
+            cartBody.Position = frameTarget;
+            cartBody.Rotation = rotation;
+            cartBody.Velocity = Vector3.Zero;
+            cartBody.AngularVelocity = Vector3.Zero;
+        }
         for (int i = 0; i < cargoScratch.Count; i++)
         {
             var rb = cargoScratch[i].GetComponent<Rigidbody>()!;
-            rb.Position = target + Vector3.Transform(relative[i].Pos, rotation);
+            rb.Position = frameTarget + Vector3.Transform(relative[i].Pos, rotation);
             rb.Rotation = rotation * relative[i].Rot;
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;

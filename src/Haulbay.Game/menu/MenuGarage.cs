@@ -3,6 +3,7 @@ using System.Numerics;
 using Controller;
 using Haulbay.Engine;
 using Haulbay.Engine.UI;
+using Haulbay.Game.Content.Trucks;
 using Sollum.MyHelper;
 
 /// <summary>
@@ -47,10 +48,32 @@ public class MenuGarage : Component
     public Text? txtSpecs;
     public Text? txtMoney;
 
+    /// <summary>
+    /// The paint row, shown for an owned truck: one swatch per paint (index 0 the factory paint),
+    /// the previewed paint's name, and the button that buys the previewed paint. Each may be absent.
+    /// </summary>
+    public GameObject? paintRow;
+    public readonly List<Button> paintSwatches = [];
+    public Text? txtPaintName;
+    public Button? btnPaint;
+    public Text? txtPaintPrice;
+
     /// <summary>Films the turntable for the window's stage; on only while the window is open.</summary>
     public Camera? stageCamera;
 
+    /// <summary>Films the truck at the car place for the menu's backdrop; on only while the window is closed.</summary>
+    public Camera? menuCamera;
+
+    /// <summary>The layer of the display models, which the menu's camera films alone.</summary>
+    public const int DisplayLayer = 29;
+
     private int currentID = 1;
+
+    // The paint shown on the focused truck while the player picks one (-1: its own paint).
+    private int previewPaint = -1;
+
+    /// <summary>The paint the focused truck shows: the one being tried, else its own.</summary>
+    public int ShownPaint => previewPaint >= 0 ? previewPaint : TruckPaint.ChosenIndex(currentID);
 
     /// <summary>One display model per catalog truck, by truck id.</summary>
     public readonly Dictionary<int, GameObject> CarObject = [];
@@ -67,13 +90,17 @@ public class MenuGarage : Component
     protected override void OnEnable()
     {
         if (stageCamera is not null) stageCamera.Enabled = true;
+        if (menuCamera is not null) menuCamera.Enabled = false;
         // The money may have changed since the garage was last open (a gift, a delivery).
         if (CarObject.Count > 0) CheckButtonToShow();
     }
 
     protected override void OnDisable()
     {
+        // A paint only tried on goes back when the window closes: the menu shows the truck as it is.
+        EndPreview();
         if (stageCamera is not null) stageCamera.Enabled = false;
+        if (menuCamera is not null) menuCamera.Enabled = true;
     }
 
     protected override void Start()
@@ -92,6 +119,7 @@ public class MenuGarage : Component
                 Clog.LogError("No display model for truck " + id);
                 continue;
             }
+            SetLayer(model.Transform, DisplayLayer);
             model.SetActive(false);
             CarObject[id] = model;
         }
@@ -106,6 +134,12 @@ public class MenuGarage : Component
         btnBuy.OnClick.AddListener(DoBuy);
         btnSelect.OnClick.AddListener(ApplyCar);
         btnClose?.OnClick.AddListener(Close);
+        btnPaint?.OnClick.AddListener(DoPaint);
+        for (int i = 0; i < paintSwatches.Count; i++)
+        {
+            int paint = i;
+            paintSwatches[i].OnClick.AddListener(() => PickPaint(paint));
+        }
     }
 
     /// <summary>Closes the window; the focused model stays on the turntable.</summary>
@@ -149,11 +183,84 @@ public class MenuGarage : Component
             Scale(btnBuy.GameObject, true);
         }
         ShowDetails(car, user);
+        ShowPaint(user is not null && Owned(user, car));
+    }
+
+    // The paint row: its swatches in the focused truck's colours, the shown one raised, and the
+    // buy button only when the shown paint is not the truck's own.
+    private void ShowPaint(bool owned)
+    {
+        if (paintRow is null) return;
+        Scale(paintRow, owned);
+        int shown = ShownPaint, own = TruckPaint.ChosenIndex(currentID);
+        for (int i = 0; i < paintSwatches.Count; i++)
+        {
+            var swatch = paintSwatches[i];
+            if (swatch.Transform.Find("Chip")?.GameObject.GetComponent<Image>() is { } chip) chip.Color = TruckPaint.ColorOf(currentID, i);
+            swatch.Transform.LocalScale = i == shown ? new Vector3(1.2f, 1.2f, 1f) : Shown;
+        }
+        if (txtPaintName is not null) txtPaintName.Value = TruckPaint.NameOf(shown) + (shown == own ? " (terpasang)" : "");
+        if (btnPaint is not null) Scale(btnPaint.GameObject, owned && shown != own);
+        if (txtPaintPrice is not null) txtPaintPrice.Value = "Cat (" + TruckPaint.Price.ToString("n0", CultureInfo.CurrentCulture) + ")";
+    }
+
+    /// <summary>Tries a paint on the focused truck, for free; buying it is <see cref="DoPaint"/>.</summary>
+    private void PickPaint(int paint)
+    {
+        if (paint < 0 || paint >= TruckPaint.Count || Pool.User is not { } user || !Owned(user, DataCache.Car[currentID])) return;
+        previewPaint = paint == TruckPaint.ChosenIndex(currentID) ? -1 : paint;
+        ShowModelPaint();
+        CheckButtonToShow();
+    }
+
+    // Gives the focused model the paint it should show now.
+    private void ShowModelPaint()
+    {
+        if (CarObject.TryGetValue(currentID, out var model) && model.GetComponent<TruckRig>() is { } rig)
+            TruckModel.Repaint(rig, TruckPaint.ColorOf(currentID, ShownPaint));
+    }
+
+    // Puts the focused truck back in its own paint if another was being tried.
+    private void EndPreview()
+    {
+        if (previewPaint < 0) return;
+        previewPaint = -1;
+        ShowModelPaint();
+    }
+
+    /// <summary>Buys the paint being tried for the focused truck: the price comes off the saved profile, then the paint is stored.</summary>
+    private void DoPaint()
+    {
+        var user = Pool.User;
+        if (user is null || previewPaint < 0 || !Owned(user, DataCache.Car[currentID])) return;
+        if (user.Money < TruckPaint.Price)
+        {
+            AndroidTools.ShowAndroidToast(NotEnoughMoney);
+            return;
+        }
+        if (!finance.TryBuy(TruckPaint.Price, null, out var stored))
+        {
+            AndroidTools.ShowAndroidToast(stored is not null && stored.Money >= TruckPaint.Price ? NotSaved : NotEnoughMoney);
+            if (stored is not null)
+            {
+                Pool.User = stored;
+                OnUserDataUpdated?.Invoke();
+            }
+            CheckButtonToShow();
+            return;
+        }
+        Pool.User = stored!;
+        Pref.SetTruckPaint(currentID, previewPaint);
+        previewPaint = -1;
+        UiSound.Play(SoundClips.PurchaseTune);
+        CheckButtonToShow();
+        OnUserDataUpdated?.Invoke();
     }
 
     private void NextCar()
     {
         if (currentID + 1 > Config.App.AvailableCar) return;
+        EndPreview();
         currentID++;
         FocusCar(currentID);
         CheckButtonToShow();
@@ -162,6 +269,7 @@ public class MenuGarage : Component
     private void PrevCar()
     {
         if (currentID - 1 < 1) return;
+        EndPreview();
         currentID--;
         FocusCar(currentID);
         CheckButtonToShow();
@@ -220,6 +328,12 @@ public class MenuGarage : Component
             txtSpecs.Value = car.MaxSpeed.ToString("n0", CultureInfo.CurrentCulture) + " km/j   |   "
                 + car.MaxTorque.ToString("n0", CultureInfo.CurrentCulture) + " Nm";
         if (txtMoney is not null) txtMoney.Value = (user?.Money ?? 0f).ToString("n0", CultureInfo.CurrentCulture);
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     private static void Scale(GameObject go, bool shown) => go.Transform.LocalScale = shown ? Shown : Vector3.Zero;

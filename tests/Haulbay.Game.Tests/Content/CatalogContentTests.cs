@@ -9,20 +9,30 @@ public class CatalogContentTests
     public CatalogContentTests() => Assert.True(DataCache.Init());
 
     [Fact]
-    public void Trucks_TwoShipped_StarterIsOneAndTheSecondIsDearerAndStronger()
+    public void Trucks_FourShipped_MakeACareerFromTheStarterToTheHeavyOne()
     {
-        Assert.Equal([1, 2], DataCache.Car.Keys.Order());
+        Assert.Equal([1, 2, 3, 4], DataCache.Car.Keys.Order());
         var starter = DataCache.Car[1];
         var second = DataCache.Car[2];
+        var small = DataCache.Car[3];
+        var heavy = DataCache.Car[4];
 
-        Assert.Equal(101, starter.InventoryID);
-        Assert.Equal(102, second.InventoryID);
+        Assert.Equal([101, 102, 103, 104], DataCache.Car.Values.Select(c => c.InventoryID).Order());
+        Assert.Equal(0f, starter.PriceMoney);
         Assert.InRange(second.PriceMoney, 25000f, 40000f);
         Assert.True(second.MaxSpeed > starter.MaxSpeed);
         Assert.True(second.MaxTorque > starter.MaxTorque);
-        Assert.Equal(("TruckDisplay1", "Truck1"), (starter.PrefabObject, starter.PrefabDrive));
-        Assert.Equal(("TruckDisplay2", "Truck2"), (second.PrefabObject, second.PrefabDrive));
-        Assert.False(string.IsNullOrWhiteSpace(starter.Name));
+        // The small one is the cheapest to buy (within reach of a new profile's money) and the weakest.
+        Assert.InRange(small.PriceMoney, 1f, Config.App.InitialMoney);
+        Assert.True(small.MaxTorque < starter.MaxTorque);
+        // The heavy one is the dearest and the strongest.
+        Assert.All(DataCache.Car.Values, c => Assert.True(c == heavy || c.PriceMoney < heavy.PriceMoney));
+        Assert.All(DataCache.Car.Values, c => Assert.True(c == heavy || c.MaxTorque < heavy.MaxTorque));
+        foreach (var car in DataCache.Car.Values)
+        {
+            Assert.Equal(("TruckDisplay" + car.CarID, "Truck" + car.CarID), (car.PrefabObject, car.PrefabDrive));
+            Assert.False(string.IsNullOrWhiteSpace(car.Name));
+        }
     }
 
     [Fact]

@@ -33,6 +33,10 @@ public class TruckTemplateTests
     [InlineData("Truck1", 1800f)]
     // Truck 2: heavier and stronger.
     [InlineData("Truck2", 2100f)]
+    // Truck 3: the small cab-over, the lightest.
+    [InlineData("Truck3", 1150f)]
+    // Truck 4: the heavy one (its cart is a body of its own).
+    [InlineData("Truck4", 2900f)]
     public void DrivableTruck_Built_HasItsBodyCollidersAndNamedParts(string name, float mass)
     {
         using var t = Start();
@@ -46,7 +50,7 @@ public class TruckTemplateTests
         Assert.True(rb.CenterOfMass.Y < rig.Spec.BedFloor);
         Assert.InRange(rb.CenterOfMass.Z, rig.Spec.RearAxleZ, rig.Spec.FrontAxleZ);
         // Body colliders are frictionless (the cargo's own friction counts), the load area is a trigger.
-        var solid = truck.GetComponentsInChildren<Collider>().Where(c => !c.IsTrigger).ToList();
+        var solid = truck.GetComponentsInChildren<Collider>().Where(c => !c.IsTrigger && c.GetComponentInParent<CartRig>() is null).ToList();
         Assert.True(solid.Count >= 6);
         Assert.All(solid, c => Assert.Equal(0f, c.Friction));
         Assert.All(solid, c => Assert.Same(rb, c.AttachedRigidbody));
@@ -65,6 +69,8 @@ public class TruckTemplateTests
     [Theory]
     [InlineData("Truck1")]
     [InlineData("Truck2")]
+    [InlineData("Truck3")]
+    [InlineData("Truck4")]
     public void Truck_Cab_IsRightHandDriveWithTheCameraAtTheDriversEyes(string name)
     {
         using var t = Start();
@@ -79,6 +85,8 @@ public class TruckTemplateTests
     [Theory]
     [InlineData("Truck1")]
     [InlineData("Truck2")]
+    [InlineData("Truck3")]
+    [InlineData("Truck4")]
     public void Truck_Lamps_StartOffAndSitWhereTheyBelong(string name)
     {
         using var t = Start();
@@ -103,6 +111,8 @@ public class TruckTemplateTests
     [Theory]
     [InlineData("Truck1")]
     [InlineData("Truck2")]
+    [InlineData("Truck3")]
+    [InlineData("Truck4")]
     public void Truck_WipersAtRest_HaveTheIdentityRotationAndSwingUpTheWindscreen(string name)
     {
         using var t = Start();
@@ -136,6 +146,9 @@ public class TruckTemplateTests
     [Theory]
     [InlineData("TruckDisplay1")]
     [InlineData("TruckDisplay2")]
+    [InlineData("TruckDisplay3")]
+    // With its cart, which has no body either.
+    [InlineData("TruckDisplay4")]
     public void DisplayTruck_ForTheGarage_HasNoPhysics(string name)
     {
         using var t = Start();

@@ -75,7 +75,7 @@ public class LauncherTests : IDisposable
         Assert.Null(SceneManager.GetSceneByName(GameScenes.Launcher));
         var info = host.Host.Log.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
         Assert.True(info.IndexOf("Haulbay ID") >= 0 && info.IndexOf("Haulbay ID") < info.IndexOf("Awake"));
-        Assert.Equal(2, DataCache.Car.Count);
+        Assert.Equal(4, DataCache.Car.Count);
         Assert.Equal(10, DataCache.AllJob.Count);
     }
 

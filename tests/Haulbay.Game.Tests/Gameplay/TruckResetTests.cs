@@ -160,6 +160,40 @@ public class TruckResetTests
     }
 
     [Fact]
+    public void Request_TowingTruckWithItsCartSwungRound_PutsTheCartBackStraightWithItsLoad()
+    {
+        using var rig = new GameplayRig(realCity: true, carId: 4);
+        rig.Enter();
+        rig.PastLoading();
+        var truck = rig.Truck.GetComponent<Haulbay.Game.Content.Trucks.TruckRig>()!;
+        var cart = truck.Cart!;
+        var cartBody = cart.Rigidbody!;
+        rig.Teleport(new Vector3(-5.25f, 0.1f, 50f), Quaternion.Identity);
+        rig.Host.StepSeconds(0.5f);
+        rig.Truck.PlaceLoad(Template.Get(TestCargo.Crates));
+        rig.Host.StepSeconds(0.5f);
+        // Across the sidewalk, the cart swung 50° round the ball.
+        rig.Teleport(new Vector3(-9.5f, 0.3f, 80f), MathUtil.Euler(0f, 90f, 0f));
+        rig.Host.StepFrames(2);
+        var swing = rig.Body.Rotation * MathUtil.Euler(0f, 50f, 0f);
+        cartBody.Rotation = swing;
+        cartBody.Position = truck.Hitch!.Position - Vector3.Transform(cart.Spec.Coupling, swing);
+        rig.Host.StepFrames(2);
+        Recover(rig);
+        rig.Host.StepSeconds(2f);
+
+        Assert.True(Vector3.Dot(cart.Transform.Forward, rig.Truck.Transform.Forward) > 0.99f);
+        Assert.True(Vector3.Distance(cart.Transform.TransformPoint(cart.Spec.Coupling), truck.Hitch.Position) < 0.05f);
+        foreach (var item in rig.Truck.loads!.GetComponentsInChildren<LoadIndividual>())
+        {
+            Assert.True(item.active, $"{item.Name} fell out in the reset");
+            var local = cart.LoadPlace.InverseTransformPoint(item.Transform.Position);
+            Assert.True(MathF.Abs(local.X) < 1f && MathF.Abs(local.Z) < 1.5f && local.Y > -0.1f && local.Y < 0.8f, $"{item.Name} at {local} in the cart");
+        }
+        Assert.Equal(0f, rig.Gm.PenaltyJob, 5);
+    }
+
+    [Fact]
     public void Request_WhileDelivering_TheRouteStartsAgainFromWhereTheTruckIsPutDown()
     {
         using var rig = InCity(() => { Pool.HasJobToDo = true; Pool.JobToDo = 1; });

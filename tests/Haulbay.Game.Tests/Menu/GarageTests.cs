@@ -48,12 +48,14 @@ public sealed class GarageTests : IDisposable
     [Theory]
     // Truck 1 selected and owned: marked, nothing to buy, only Next.
     [InlineData(1, new[] { 101 }, 0, 1, false, true, false, false, true)]
-    // Next once: truck 2 is not owned, so it can be bought; only Previous.
-    [InlineData(1, new[] { 101 }, 1, 2, true, false, true, false, false)]
-    // Next twice: the hidden Next does nothing at the last truck.
-    [InlineData(1, new[] { 101 }, 2, 2, true, false, true, false, false)]
+    // Next once: truck 2 is not owned, so it can be bought; both ways on.
+    [InlineData(1, new[] { 101 }, 1, 2, true, true, true, false, false)]
+    // Next to the last truck: only Previous.
+    [InlineData(1, new[] { 101 }, 3, 4, true, false, true, false, false)]
+    // Next once more at the last truck: the hidden Next does nothing.
+    [InlineData(1, new[] { 101 }, 4, 4, true, false, true, false, false)]
     // Truck 2 selected: the garage opens on it, marked.
-    [InlineData(2, new[] { 101, 102 }, 0, 2, true, false, false, false, true)]
+    [InlineData(2, new[] { 101, 102 }, 0, 2, true, true, false, false, true)]
     // Truck 2 selected, back to the owned truck 1: it can be selected.
     [InlineData(2, new[] { 101, 102 }, -1, 1, false, true, false, true, false)]
     // Previous at the first truck does nothing.
@@ -174,9 +176,10 @@ public sealed class GarageTests : IDisposable
         m.T.StepFrame();
         var g = Garage;
         Assert.True(g.GameObject.ActiveSelf);
-        // Truck 1 is already selected: the focus goes to the back button, and Right reaches Next.
+        // Truck 1 is already selected: the focus goes to the back button, and Right reaches Next
+        // (past the paint swatches of the owned truck).
         Assert.Same(g.btnClose, ui.Focused);
-        for (int i = 0; i < 6 && ui.Focused != g.btnNext; i++) m.Tap(Key.Right);
+        for (int i = 0; i < 16 && ui.Focused != g.btnNext; i++) m.Tap(Key.Right);
         Assert.Same(g.btnNext, ui.Focused);
         m.Tap(Key.Enter);
         Assert.Equal(2, g.CurrentID);

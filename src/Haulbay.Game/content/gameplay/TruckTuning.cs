@@ -41,18 +41,31 @@ public sealed record TruckTuning
 
     /// <summary>
     /// The tuning of a catalog truck. Truck 2 is the diesel: more torque at lower revs on taller
-    /// gearing, a bigger tank, stiffer springs; both take top speed and torque from the catalog.
+    /// gearing, a bigger tank, stiffer springs; truck 3 the small petrol, truck 4 the heavy diesel
+    /// with springs for its weight; all take top speed and torque from the catalog.
     /// </summary>
     public static TruckTuning For(DataCar car)
     {
-        var t = car.CarID == 2
-            ? new TruckTuning
+        var t = car.CarID switch
+        {
+            // Heavier-duty springs and bars for the heavier truck: it leans a little less than truck 1.
+            2 => new TruckTuning
             {
                 FuelCapacity = 75f, FinalDriveRatio = 3.5f, MaxEngineRpm = 4000f,
-                // Heavier-duty springs and bars for the heavier truck: it leans a little less than truck 1.
                 SpringStiffness = 52000f, DamperRate = 4600f, FrontAntiRoll = 30000f, RearAntiRoll = 15000f, AntiRollDamping = 3500f,
-            }
-            : new TruckTuning();
+            },
+            // The mini: a small tank, short gearing for a revvy little engine; truck 1's springs hold
+            // its light body stiffly, so its tall cab leans less.
+            3 => new TruckTuning { FuelCapacity = 36f, FinalDriveRatio = 4.6f, MaxEngineRpm = 5500f },
+            // The heavy diesel with its cart: a big tank, low revs, tall gearing, and springs, dampers
+            // and bars scaled to its 2.9 t so it sits and leans about as truck 1 does.
+            4 => new TruckTuning
+            {
+                FuelCapacity = 100f, FinalDriveRatio = 4.1f, MaxEngineRpm = 3600f,
+                SpringStiffness = 72000f, DamperRate = 6400f, FrontAntiRoll = 38000f, RearAntiRoll = 19000f, AntiRollDamping = 4800f,
+            },
+            _ => new TruckTuning(),
+        };
         return t with
         {
             MaxSpeed = car.MaxSpeed > 0 ? car.MaxSpeed : t.MaxSpeed,

@@ -16,15 +16,15 @@ public static partial class MainMenuScene
     /// focused truck turning on a lit turntable), the back button, the money, Previous and Next
     /// at the sides, and the truck's name, figures and the buy or select button below.
     /// </summary>
-    private static MenuGarage BuildGarage(Transform canvas)
+    private static MenuGarage BuildGarage(Transform canvas, Studio stage)
     {
-        var stage = BuildStudio();
-
         var page = UiFactory.Screen(canvas, "MenuGarage", studioBack);
         var garage = page.GameObject.AddComponent<MenuGarage>();
         garage.CarPlace = stage.CarPlace;
         garage.stageCamera = stage.Camera;
+        garage.menuCamera = stage.MenuCamera.camera;
         stage.Turntable.garage = garage;
+        stage.MenuCamera.garage = garage;
 
         var film = UiFactory.Node(page.Transform, "Stage");
         var filmImg = film.GameObject.AddComponent<Image>();
@@ -88,6 +88,8 @@ public static partial class MainMenuScene
         garage.btnSelect = UiFactory.Button(info.Transform, "Pakai Truk", name: "btnSelect");
         garage.btnSelect.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(260, 72), new Vector2(-26, 0), new Vector2(1, 0.5f));
 
+        BuildPaintRow(page.Transform, garage);
+
         var chip = UiFactory.Panel(info.Transform, "txtSelected", UiStyle.Success, 12f, border: false);
         chip.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(260, 60), new Vector2(-26, 0), new Vector2(1, 0.5f));
         var chipText = UiFactory.Label(chip.Transform, "Sedang Dipakai", UiStyle.FontButton, TextAlign.Center, UiStyle.TextDark, "Text");
@@ -99,7 +101,42 @@ public static partial class MainMenuScene
         return garage;
     }
 
-    private sealed record Studio(Transform CarPlace, Camera Camera, GarageTurntable Turntable);
+    // Above the info panel: a swatch per paint, the name of the paint shown, and the button that buys it.
+    private static void BuildPaintRow(Transform page, MenuGarage garage)
+    {
+        const float swatch = 40f, gap = 8f, width = 900f;
+        var row = UiFactory.Panel(page, "Paint", UiStyle.Panel.WithAlpha(0.78f), 16f);
+        row.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(width, 64), new Vector2(0, 156), new Vector2(0.5f, 0));
+        garage.paintRow = row.GameObject;
+        var word = UiFactory.Label(row.Transform, "Cat", UiStyle.FontBody, TextAlign.Left, UiStyle.TextMuted, "Word");
+        word.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(60, 40), new Vector2(18, 0), new Vector2(0, 0.5f));
+        word.Wrap = false;
+        for (int i = 0; i < Trucks.TruckPaint.Count; i++)
+        {
+            var b = UiFactory.RoundButton(row.Transform, "", swatch);
+            b.GameObject.Name = "Swatch " + i;
+            b.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(swatch, swatch), new Vector2(76 + i * (swatch + gap), 0), new Vector2(0, 0.5f));
+            var chip = UiFactory.Node(b.Transform, "Chip");
+            chip.Stretch(6, 6, 6, 6);
+            var chipImg = chip.GameObject.AddComponent<Image>();
+            chipImg.Shape = ImageShape.Circle;
+            chipImg.RaycastTarget = false;
+            garage.paintSwatches.Add(b);
+        }
+        float nameX = 76 + Trucks.TruckPaint.Count * (swatch + gap) + 4;
+        garage.txtPaintName = UiFactory.Label(row.Transform, "", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextPrimary, "txtPaintName");
+        garage.txtPaintName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(width - nameX - 190, 40), new Vector2(nameX, 0), new Vector2(0, 0.5f));
+        garage.txtPaintName.Wrap = false;
+        garage.txtPaintName.BestFit = true;
+        garage.btnPaint = UiFactory.Button(row.Transform, "Cat", name: "btnPaint");
+        garage.btnPaint.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(170, 52), new Vector2(-10, 0), new Vector2(1, 0.5f));
+        garage.txtPaintPrice = garage.btnPaint.GetComponentInChildren<Text>()!;
+    }
+
+    private sealed record Studio(Transform CarPlace, Camera Camera, GarageTurntable Turntable, MenuTruckCamera MenuCamera);
+
+    /// <summary>Size of the menu's picture of the truck standing on the turntable (2:1).</summary>
+    public const int MenuTruckWidth = 1024, MenuTruckHeight = 512;
 
     // A dark showroom at the world's origin: a floor, a turntable with a glowing rim, light
     // lines along the back wall, a warm key light, a cool rim light and a soft fill.
@@ -185,7 +222,25 @@ public static partial class MainMenuScene
         spin.turntable = turntable.Transform;
         spin.carPlace = carPlace;
         spin.stageCamera = cam;
-        return new Studio(carPlace, cam, spin);
+
+        // The menu's own view of the turntable's truck: only the trucks' layer, on a clear
+        // background, so the truck stands on the backdrop's painted road. It hangs on the
+        // turntable, so it sees the truck from the same side wherever the disc stopped.
+        var menuGo = new GameObject("Menu Truck Camera");
+        menuGo.Transform.SetParent(turntable.Transform, false);
+        var menuCam = menuGo.AddComponent<Camera>();
+        menuCam.FieldOfView = 16f;
+        menuCam.NearClipPlane = 0.3f;
+        menuCam.FarClipPlane = 90f;
+        menuCam.ClearWithSky = false;
+        menuCam.BackgroundColor = new Color(0f, 0f, 0f, 0f);
+        menuCam.CullingMask = 1 << MenuGarage.DisplayLayer;
+        menuCam.TargetTexture = new RenderTexture(MenuTruckWidth, MenuTruckHeight);
+        menuCam.Enabled = false;
+        var framing = menuGo.AddComponent<MenuTruckCamera>();
+        framing.camera = menuCam;
+        framing.placeHeight = carPlace.LocalPosition.Y;
+        return new Studio(carPlace, cam, spin, framing);
     }
 
     private static void Solid(Transform parent, string name, Mesh mesh, Material material)

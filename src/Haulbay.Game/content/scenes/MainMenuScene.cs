@@ -7,7 +7,8 @@ using Sollum.Component;
 namespace Haulbay.Game.Content.Scenes;
 
 /// <summary>
-/// Builds the scene "MainMenu": an illustrated backdrop (dusk sky, skyline, road, the pickup),
+/// Builds the scene "MainMenu": an illustrated backdrop (dusk sky, skyline, road) with the
+/// selected truck's 3D model standing on the road,
 /// the profile bar, the column of menu buttons, the job board and settings windows, and the
 /// menu's advert placement. Everything is anchored to the screen's edges so it holds from 4:3
 /// to wide screens; the bottom-left corner is left to the banner.
@@ -38,7 +39,8 @@ public static partial class MainMenuScene
         new GameObject("AdmobMainMenu").AddComponent<AdmobMainMenu>();
 
         var canvas = UiFactory.Canvas("MainMenu Canvas");
-        BuildBackdrop(canvas.Transform);
+        var studio = BuildStudio();
+        BuildBackdrop(canvas.Transform, studio.MenuCamera.camera);
 
         var screen = UiFactory.Node(canvas.Transform, "Screen");
         screen.GameObject.AddComponent<UiWindow>(); // keyboard focus moves among the menu's own buttons
@@ -56,7 +58,7 @@ public static partial class MainMenuScene
         BuildSettings(canvas.Transform, settings, settingsButton);
         menu.canvasSetting = settings;
 
-        var garage = BuildGarage(canvas.Transform);
+        var garage = BuildGarage(canvas.Transform, studio);
         menu.menuGarage = garage;
 
         var keyboard = new GameObject("MenuKeyboard").AddComponent<MenuKeyboard>();
@@ -75,7 +77,7 @@ public static partial class MainMenuScene
         }
     }
 
-    private static void BuildBackdrop(Transform parent)
+    private static void BuildBackdrop(Transform parent, Camera truckCamera)
     {
         var root = UiFactory.Node(parent, "Backdrop");
         // The dusk sky as flat bands: a stretched gradient texture costs a software renderer
@@ -160,10 +162,12 @@ public static partial class MainMenuScene
             d.RaycastTarget = false;
         }
 
+        // The truck on the garage's turntable (the selected one, or the one last looked at there),
+        // filmed on a clear background so it stands on the painted road.
         var truck = UiFactory.Node(root.Transform, "Truck");
-        truck.Place(new Vector2(0.3f, 0), new Vector2(460, 230), new Vector2(0, 72), new Vector2(0.5f, 0));
+        truck.Place(new Vector2(0.3f, 0), new Vector2(640, 320), new Vector2(0, 0), new Vector2(0.5f, 0));
         var truckImg = truck.GameObject.AddComponent<Image>();
-        truckImg.Texture = MenuArt.Truck;
+        truckImg.RenderTexture = truckCamera.TargetTexture;
         truckImg.RaycastTarget = false;
         motion.truck = truck;
     }

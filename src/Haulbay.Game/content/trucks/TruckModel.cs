@@ -43,7 +43,10 @@ public static class TruckModel
 
         rig.LoadPlace = CityObjects.Child(root.Transform, TruckRig.LoadPlaceName, new Vector3(0, s.BedFloor, s.BedCentreZ)).Transform;
         rig.Horn = CityObjects.Child(root.Transform, TruckRig.HornName, new Vector3(0, s.BodyBottom + 0.3f, s.FrontZ - 0.2f)).Transform;
+        if (s.HitchHeight is not null) rig.Hitch = CityObjects.Child(root.Transform, TruckRig.HitchName, s.HitchPoint).Transform;
         if (drivable) AddPhysics(s, rig);
+        if (s.Cart is { } cart && s.HitchHeight is not null)
+            rig.Cart = CartModel.Build(cart with { Coupling = cart.Coupling with { Y = s.HitchPoint.Y } }, s.Paint, root.Transform, s.HitchPoint, drivable);
         return root;
     }
 
@@ -74,7 +77,8 @@ public static class TruckModel
             [
                 new(s.WindscreenBaseZ, s.BeltLine), new(s.WindscreenBaseZ - 0.09f, s.BeltLine), new(s.WindscreenTopZ - 0.07f, s.RoofHeight - 0.04f), new(s.WindscreenTopZ + 0.02f, s.RoofHeight - 0.04f),
             ], MathF.Min(x0, x1), MathF.Max(x0, x1), paint);
-            float bz = s.CabBackZ + 0.32f;
+            // B-pillar just behind the front seats.
+            float bz = s.FrontSeatZ + 0.02f;
             Solid.Box(b, new Vector3(MathF.Min(x0, x1), s.BeltLine, bz - 0.05f), new Vector3(MathF.Max(x0, x1), s.RoofHeight - 0.04f, bz + 0.05f), paint);
             Solid.Box(b, new Vector3(MathF.Min(x0, x1), s.BeltLine, s.CabBackZ), new Vector3(MathF.Max(x0, x1), s.RoofHeight - 0.04f, s.CabBackZ + 0.1f), paint);
             // Door seam and handle.
@@ -83,6 +87,13 @@ public static class TruckModel
             Solid.Box(b, new Vector3(MathF.Min(dx, dx + side * 0.004f), s.BodyBottom + 0.05f, doorBack - 0.01f), new Vector3(MathF.Max(dx, dx + side * 0.004f), s.BeltLine, doorBack + 0.01f), darkGrey);
             Solid.Box(b, new Vector3(MathF.Min(dx, dx + side * 0.004f), s.BodyBottom + 0.05f, doorFront - 0.01f), new Vector3(MathF.Max(dx, dx + side * 0.004f), s.BeltLine, doorFront + 0.01f), darkGrey);
             Solid.Box(b, new Vector3(MathF.Min(dx, dx + side * 0.03f), s.BeltLine - 0.12f, doorBack + 0.06f), new Vector3(MathF.Max(dx, dx + side * 0.03f), s.BeltLine - 0.08f, doorBack + 0.2f), darkGrey);
+            if (s.RearSeats)
+            {
+                // The rear door: its back seam by the C-pillar, its handle just behind the B-pillar.
+                float rearBack = s.CabBackZ + 0.12f;
+                Solid.Box(b, new Vector3(MathF.Min(dx, dx + side * 0.004f), s.BodyBottom + 0.05f, rearBack - 0.01f), new Vector3(MathF.Max(dx, dx + side * 0.004f), s.BeltLine, rearBack + 0.01f), darkGrey);
+                Solid.Box(b, new Vector3(MathF.Min(dx, dx + side * 0.03f), s.BeltLine - 0.12f, rearBack + 0.06f), new Vector3(MathF.Max(dx, dx + side * 0.03f), s.BeltLine - 0.08f, rearBack + 0.2f), darkGrey);
+            }
             // Black wheel arch trims over both axles.
             foreach (float az in (float[])[s.FrontAxleZ, s.RearAxleZ])
             {
@@ -139,6 +150,16 @@ public static class TruckModel
             Solid.Box(b, new Vector3(x - 0.12f, 0.12f, s.RearAxleZ - s.WheelRadius - 0.12f), new Vector3(x + 0.12f, s.WheelRadius + 0.25f, s.RearAxleZ - s.WheelRadius - 0.1f), black);
         }
         if (s.BullBar) BullBar(s, chrome);
+        if (s.HitchHeight is not null) TowBar(s, b, chrome);
+    }
+
+    // A receiver under the rear bumper reaching back to the tow ball.
+    private static void TowBar(TruckSpec s, MeshBuilder b, MeshBuilder chrome)
+    {
+        var ball = s.HitchPoint;
+        Solid.Box(b, new Vector3(-0.05f, ball.Y - 0.08f, ball.Z - 0.04f), new Vector3(0.05f, ball.Y - 0.01f, s.RearZ + 0.1f), black);
+        Solid.Box(b, new Vector3(-0.03f, ball.Y - 0.01f, ball.Z - 0.03f), new Vector3(0.03f, ball.Y + 0.02f, ball.Z + 0.03f), darkGrey);
+        Shapes.Ball(chrome, ball + new Vector3(0, 0.05f, 0), new Vector3(0.045f, 0.045f, 0.045f), 8, 5, steel);
     }
 
     // A tubular guard bolted to the bumper, with a cross bar and lamp guards.
@@ -168,12 +189,46 @@ public static class TruckModel
     {
         var hinge = CityObjects.Child(rig.Transform, TruckRig.TailgateName, new Vector3(0, s.BedFloor, s.RearZ));
         rig.Tailgate = hinge.Transform;
+        var r = hinge.AddComponent<MeshRenderer>();
+        r.Mesh = TailgateMesh(s);
+        r.SharedMaterial = paint;
+    }
+
+    private static Mesh TailgateMesh(TruckSpec s)
+    {
         var b = new MeshBuilder();
         Solid.Box(b, new Vector3(-s.BedInnerHalfWidth + 0.005f, 0f, 0f), new Vector3(s.BedInnerHalfWidth - 0.005f, s.BedWallHeight, s.BedWallThickness), s.Paint);
         Solid.Box(b, new Vector3(-s.BedInnerHalfWidth + 0.1f, s.BedWallHeight * 0.35f, -0.004f), new Vector3(s.BedInnerHalfWidth - 0.1f, s.BedWallHeight * 0.65f, 0f), s.Paint * 0.75f);
-        var r = hinge.AddComponent<MeshRenderer>();
-        r.Mesh = b.ToMesh(s.Name + "Tailgate");
-        r.SharedMaterial = paint;
+        return b.ToMesh(s.Name + "Tailgate");
+    }
+
+    /// <summary>
+    /// Gives a built truck (and its cart) another paint: the painted pieces are built again in the
+    /// new colour (the paint is in their vertices); everything else stays as it is.
+    /// </summary>
+    public static void Repaint(TruckRig rig, Color paint)
+    {
+        var s = rig.Spec with { Paint = paint };
+        var body = new MeshBuilder();
+        BuildBody(s, body, new MeshBuilder(), new MeshBuilder());
+        Recolour(rig.Body, body.ToMesh(s.Name + "Body"));
+        if (rig.Tailgate.GameObject.GetComponent<MeshRenderer>() is { } gate) Recolour(gate, TailgateMesh(s));
+        rig.Spec = s;
+        if (rig.Cart is { } cart) CartModel.Repaint(cart, paint);
+    }
+
+    /// <summary>
+    /// Takes the vertex colours of <paramref name="fresh"/> into the renderer's own mesh when the two
+    /// have the same vertices (a repaint), so the drawn mesh is updated rather than uploaded anew.
+    /// </summary>
+    internal static void Recolour(MeshRenderer r, Mesh fresh)
+    {
+        if (r.Mesh is { } m && m.Vertices.Length == fresh.Vertices.Length && m.Colors.Length == fresh.Colors.Length)
+        {
+            m.Colors = fresh.Colors;
+            m.MarkChanged();
+        }
+        else r.Mesh = fresh;
     }
 
     private static void BuildWheels(TruckSpec s, TruckRig rig)
@@ -309,11 +364,18 @@ public static class TruckModel
         Solid.Box(b, new Vector3(0.14f, dashTop, dashZ - 0.16f), new Vector3(0.62f, dashTop + 0.05f, dashZ + 0.04f), dashColour * 0.8f);
         // A lighter strip along the top's front edge reads as the dashboard's lip against the road.
         Solid.Box(b, new Vector3(-hw, dashTop, s.WindscreenBaseZ - 0.05f), new Vector3(hw, dashTop + 0.01f, s.WindscreenBaseZ - 0.01f), new Color(0.3f, 0.3f, 0.32f));
-        float seatZ = s.CabBackZ + 0.3f;
+        float seatZ = s.FrontSeatZ;
         foreach (float x in (float[])[-0.38f, 0.38f])
         {
             Solid.Box(b, new Vector3(x - 0.24f, s.BodyBottom + 0.25f, seatZ - 0.2f), new Vector3(x + 0.24f, s.BodyBottom + 0.38f, seatZ + 0.25f), new Color(0.3f, 0.22f, 0.16f));
             Solid.Box(b, new Vector3(x - 0.24f, s.BodyBottom + 0.38f, seatZ - 0.22f), new Vector3(x + 0.24f, s.BeltLine + 0.4f, seatZ - 0.12f), new Color(0.3f, 0.22f, 0.16f));
+        }
+        if (s.RearSeats)
+        {
+            // A bench across the back of a double cab.
+            float rz = s.CabBackZ + 0.35f;
+            Solid.Box(b, new Vector3(-hw + 0.05f, s.BodyBottom + 0.25f, rz - 0.2f), new Vector3(hw - 0.05f, s.BodyBottom + 0.38f, rz + 0.22f), new Color(0.3f, 0.22f, 0.16f));
+            Solid.Box(b, new Vector3(-hw + 0.05f, s.BodyBottom + 0.38f, rz - 0.24f), new Vector3(hw - 0.05f, s.BeltLine + 0.38f, rz - 0.14f), new Color(0.3f, 0.22f, 0.16f));
         }
         CityObjects.Visual(t, "Cabin", b.ToMesh(s.Name + "Cabin"), paint);
 

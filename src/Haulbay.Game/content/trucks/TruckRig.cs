@@ -33,6 +33,7 @@ public sealed class TruckRig : Component
     public const string CabinLightName = "CabinLight", SpeedometerName = "Speedometer";
     public const string WiperLeftName = "WiperL", WiperRightName = "WiperR";
     public const string MirrorLeftName = "MirrorL", MirrorRightName = "MirrorR";
+    public const string HitchName = "Hitch";
 
     /// <summary>Layer of what only the outside views draw: the driver's own figure, hidden from the cab view at his eyes.</summary>
     public const int OutsideOnlyLayer = 29;
@@ -109,6 +110,12 @@ public sealed class TruckRig : Component
     /// <summary>Inside of the bed in the truck's local frame, from the tail's floor corner to the headboard's top corner.</summary>
     public Vector3 BedInnerMin => new(-Spec.BedInnerHalfWidth, Spec.BedFloor, Spec.BedInnerRearZ);
     public Vector3 BedInnerMax => new(Spec.BedInnerHalfWidth, Spec.BedFloor + Spec.BedWallHeight, Spec.BedInnerFrontZ);
+
+    /// <summary>The tow ball's centre, on trucks that tow a cart (null on the others).</summary>
+    public Transform? Hitch { get; set; }
+
+    /// <summary>The cart the truck tows (null on trucks without one).</summary>
+    public CartRig? Cart { get; set; }
 
     /// <summary>The drivable truck's rigid body (null on display models).</summary>
     public Rigidbody? Rigidbody { get; set; }

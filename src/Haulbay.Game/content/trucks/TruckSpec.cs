@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haulbay.Engine;
 
 namespace Haulbay.Game.Content.Trucks;
@@ -41,6 +42,18 @@ public sealed record TruckSpec
     /// <summary>Back of the cab; the bed runs from just behind it to the tail.</summary>
     public float CabBackZ { get; init; } = 0.45f;
 
+    /// <summary>Where the front seats stand (their middle); unless set, just ahead of the cab's back wall.</summary>
+    public float? SeatZ { get; init; }
+
+    /// <summary>A second row of seats behind the front ones (a double cab, with rear doors).</summary>
+    public bool RearSeats { get; init; }
+
+    /// <summary>A tow bar under the tail with a ball at this height; none when null.</summary>
+    public float? HitchHeight { get; init; }
+
+    /// <summary>The cart towed on the ball (the truck's load rides in it); none when null.</summary>
+    public CartSpec? Cart { get; init; }
+
     /// <summary>Where the bonnet meets the windscreen.</summary>
     public float WindscreenBaseZ { get; init; } = 1.5f;
     public float WindscreenTopZ { get; init; } = 1.0f;
@@ -56,6 +69,10 @@ public sealed record TruckSpec
     public float BedWallThickness { get; init; } = 0.06f;
 
     public float FrontAxleZ => WheelBase / 2f;
+    public float FrontSeatZ => SeatZ ?? CabBackZ + 0.3f;
+
+    /// <summary>The tow ball: behind the rear bumper on the middle line (meaningful when <see cref="HitchHeight"/> is set).</summary>
+    public Vector3 HitchPoint => new(0f, HitchHeight ?? 0f, RearZ - 0.42f);
     public float RearAxleZ => -WheelBase / 2f;
     public float HalfWidth => Width / 2f;
 
@@ -102,5 +119,83 @@ public sealed record TruckSpec
         RoofHeight = 2.05f,
         BedFloor = 1.0f,
         BedWallHeight = 0.5f,
+    };
+
+    /// <summary>
+    /// Truck 3: the small cheap one, a cab-over mini pickup: the cab sits over the front wheels, so a
+    /// short truck still has a full bed; small wheels, light, white.
+    /// </summary>
+    public static readonly TruckSpec Truck3 = new()
+    {
+        Name = "Truck3",
+        Paint = Color.FromHex("E9E7DF"),
+        Mass = 1150f,
+        // A small, busy petrol engine.
+        EngineNotePitch = 1.22f,
+        EngineNoteGrit = 0.2f,
+        WheelRadius = 0.29f,
+        WheelWidth = 0.17f,
+        Track = 1.4f,
+        WheelBase = 2.2f,
+        Width = 1.68f,
+        FrontZ = 1.75f,
+        RearZ = -2.2f,
+        BodyBottom = 0.5f,
+        ChassisBottom = 0.38f,
+        CabBackZ = 0.45f,
+        SeatZ = 0.9f,
+        // Flat nose: the windscreen starts just behind the front panel and stands almost upright.
+        WindscreenBaseZ = 1.66f,
+        WindscreenTopZ = 1.45f,
+        BeltLine = 1.12f,
+        BonnetFrontHeight = 1.1f,
+        RoofHeight = 1.82f,
+        BedFloor = 0.82f,
+        BedWallHeight = 0.45f,
+    };
+
+    /// <summary>
+    /// Truck 4: the heavy one, a big double-cab diesel with dual rear wheels and a bull bar; its short
+    /// bed is a deck, the load rides in the cart it tows on the ball under its tail. Deep green.
+    /// </summary>
+    public static readonly TruckSpec Truck4 = new()
+    {
+        Name = "Truck4",
+        Paint = Color.FromHex("2F6B3C"),
+        Mass = 2900f,
+        EngineNotePitch = 0.7f,
+        EngineNoteGrit = 0.8f,
+        WheelRadius = 0.42f,
+        WheelWidth = 0.23f,
+        Track = 1.62f,
+        WheelBase = 3.4f,
+        DualRearWheels = true,
+        BullBar = true,
+        Width = 1.95f,
+        FrontZ = 2.75f,
+        RearZ = -2.55f,
+        BodyBottom = 0.68f,
+        ChassisBottom = 0.52f,
+        CabBackZ = -0.7f,
+        SeatZ = 1.0f,
+        RearSeats = true,
+        WindscreenBaseZ = 1.75f,
+        WindscreenTopZ = 1.2f,
+        BeltLine = 1.38f,
+        BonnetFrontHeight = 1.25f,
+        RoofHeight = 2.2f,
+        BedFloor = 1.08f,
+        BedWallHeight = 0.45f,
+        HitchHeight = 0.62f,
+        Cart = CartSpec.Standard,
+    };
+
+    /// <summary>The model of catalog truck <paramref name="carId"/> (the first one for an id the models lack).</summary>
+    public static TruckSpec ForCar(int carId) => carId switch
+    {
+        2 => Truck2,
+        3 => Truck3,
+        4 => Truck4,
+        _ => Truck1,
     };
 }
