@@ -30,7 +30,7 @@ public sealed class NextTurnTests
     [Theory]
     [InlineData(50f, 90f, "Right", 50f)]   // a right turn at a junction 50 m ahead
     [InlineData(80f, -90f, "Left", 80f)]   // a left turn
-    [InlineData(30f, 45f, "Right", 30f)]   // a sharp fork still counts
+    [InlineData(30f, 60f, "Right", 30f)]   // a sharp fork still counts
     [InlineData(40f, 20f, "None", -1f)]    // a bend of the road is no turn
     [InlineData(400f, 90f, "None", -1f)]   // too far ahead to announce
     public void Find_RouteWithOneBend_AnnouncesTurnsOnly(float straight, float degrees, string side, float metres)
@@ -56,12 +56,32 @@ public sealed class NextTurnTests
     }
 
     [Fact]
-    public void Find_TruckPastTheCornerStart_AnnouncesTheNextTurnOrNone()
+    public void Find_JogOutOfABayThenALeftTurn_AnnouncesOnlyTheTurn()
+    {
+        // The truck stands in a bay facing north; the route jogs 45 degrees out to the lane 3.5 m
+        // over, runs north, then turns left 50 m on.
+        var route = new List<Vector3>
+        {
+            new(0f, 0f, 0f), new(0f, 0f, 2f), new(3.5f, 0f, 5.5f), new(3.5f, 0f, 50f),
+            new(1f, 0f, 56f), new(-5f, 0f, 58.5f), new(-60f, 0f, 58.5f),
+        };
+        Assert.Equal(NextTurn.Side.Left, NextTurn.Find(route, Vector3.Zero, out float at));
+        Assert.InRange(at, 50f, 53f);
+        // Half way through the jog, the lane's own direction is still no turn.
+        Assert.Equal(NextTurn.Side.Left, NextTurn.Find(route, new Vector3(1.7f, 0f, 3.7f), out at));
+        Assert.InRange(at, 45f, 49f);
+    }
+
+    [Fact]
+    public void Find_TruckInOrPastTheCorner_SaysNowThenNothing()
     {
         var route = Route(50f, 90f);
-        // Halfway round the corner the turn is being driven: nothing more to announce on this route.
-        var past = route[4];
-        Assert.Equal(NextTurn.Side.None, NextTurn.Find(route, past, out _));
+        // Halfway round the corner the turn is still "now"; on the straight after it there is
+        // nothing more to announce on this route.
+        Assert.Equal(NextTurn.Side.Right, NextTurn.Find(route, route[3], out float at));
+        Assert.True(at < ObjectiveTexts.TurnNowMetres, $"{at:0.0} m");
+        var after = Vector3.Lerp(route[^2], route[^1], 0.5f);
+        Assert.Equal(NextTurn.Side.None, NextTurn.Find(route, after, out _));
         Assert.Equal(NextTurn.Side.None, NextTurn.Find([Vector3.Zero], Vector3.Zero, out _));
     }
 
