@@ -154,7 +154,7 @@ public static class CargoTemplates
         var chairs = new CargoKind { Name = "ChairStack", Size = new(0.46f, 0.9f, 0.44f), Friction = 0.34f, Mesh = s => CargoShapes.ChairStack(s, Color.FromHex("D32F2F")) };
         var paint = new CargoKind { Name = "PaintPail", Size = new(0.3f, 0.36f, 0.3f), Shape = CargoShape.CylinderUpright, Friction = 0.42f, Mesh = s => CargoShapes.Pail(s, Color.FromHex("1976D2"), Color.FromHex("80CBC4")) };
         var onion = new CargoKind { Name = "OnionSack", Size = new(0.46f, 0.22f, 0.58f), Shape = CargoShape.Sack, Friction = 0.56f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("C2185B"), Color.FromHex("880E4F")) };
-        var mattress = new CargoKind { Name = "Mattress", Size = new(1.4f, 0.2f, 1.9f), Friction = 0.42f, Mesh = s => CargoShapes.Mattress(s, Color.FromHex("ECEFF1")) };
+        var mattress = new CargoKind { Name = "Mattress", Size = new(1.4f, 0.2f, 1.9f), Friction = 0.6f, Mesh = s => CargoShapes.Mattress(s, Color.FromHex("ECEFF1")) };
         var pipe = new CargoKind { Name = "PvcPipe", Size = new(2.3f, 0.16f, 0.16f), Shape = CargoShape.Rod, Friction = 0.3f, Mesh = s => CargoShapes.Pipe(s, Color.FromHex("90A4AE")) };
         var fridge = new CargoKind { Name = "FridgeBox", Size = new(0.7f, 1.6f, 0.68f), Friction = 0.45f, Mesh = s => CargoShapes.Carton(s, Color.FromHex("B0BEC5")) };
         var oranges = new CargoKind { Name = "OrangeCrate", Size = new(0.46f, 0.3f, 0.34f), Friction = 0.48f, Mesh = s => CargoShapes.VegetableCrate(s, Color.FromHex("1565C0"), Color.FromHex("FB8C00"), Color.FromHex("FFA726")) };
@@ -175,7 +175,7 @@ public static class CargoTemplates
             // Water gallons: fifteen standing, ten more standing on top of them; tall and top-heavy.
             new(2, 380f, [.. Layer(gallon, 5, 3, 0f), .. Layer(gallon, 5, 2, Top(gallon, 1))]),
             // Instant noodles: light cartons stacked five high, the top ones above the cab roof.
-            new(3, 290f, [.. Layer(noodles, 3, 6, 0f), .. Layer(noodles, 3, 4, Top(noodles, 1)), .. Layer(noodles, 3, 3, Top(noodles, 2)), .. Layer(noodles, 3, 2, Top(noodles, 3)),
+            new(3, 180f, [.. Layer(noodles, 3, 6, 0f), .. Layer(noodles, 3, 4, Top(noodles, 1)), .. Layer(noodles, 3, 3, Top(noodles, 2)), .. Layer(noodles, 3, 2, Top(noodles, 3)),
                           .. Layer(noodles, 3, 1, Top(noodles, 4))]),
             // Vegetables: crates three high towards the cab, baskets at the tail.
             new(4, 300f, [.. Layer(vegCrate, 3, 4, 0f, zFrom: -0.32f), .. Layer(vegCrate, 3, 3, Top(vegCrate, 1), zFrom: -0.13f), .. Layer(vegCrate, 3, 1, Top(vegCrate, 2), zFrom: 0.43f),
@@ -211,8 +211,8 @@ public static class CargoTemplates
             new(17, 380f, [.. Layer(paint, 4, 6, 0f), .. Layer(paint, 4, 4, Top(paint, 1))]),
             // Shallots: net sacks that grip one another, four layers.
             new(18, 420f, [.. Layer(onion, 3, 4, 0f), .. Layer(onion, 3, 3, Top(onion, 1)), .. Layer(onion, 3, 2, Top(onion, 2)), .. Layer(onion, 2, 1, Top(onion, 3))]),
-            // Spring mattresses: eight lying flat, one on another; the upper ones slide off as a slab.
-            new(19, 440f, [.. Enumerable.Range(0, 8).SelectMany(l => Layer(mattress, 1, 1, Top(mattress, l)))]),
+            // Spring mattresses: six lying flat, one on another, cloth gripping cloth; hard braking slides the upper ones off as a slab.
+            new(19, 440f, [.. Enumerable.Range(0, 6).SelectMany(l => Layer(mattress, 1, 1, Top(mattress, l)))]),
             // PVC pipes: lying along the bed, four layers of eight; slippery, they roll sideways and slide out over the tail.
             new(20, 450f, [.. Enumerable.Range(0, 4).SelectMany(l => Layer(pipe, 8, 1, Top(pipe, l), rotation: Lengthwise))]),
             // Refrigerators: six tall boxes standing upright; top-heavy.
