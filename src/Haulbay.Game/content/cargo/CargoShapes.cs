@@ -291,26 +291,15 @@ public static class CargoShapes
         return b.ToMesh("Drum");
     }
 
-    /// <summary>A truck tyre standing on its tread (axis X): black rubber, tread ribs and a bare rim hole.</summary>
-    public static Mesh Tyre(Vector3 size)
-    {
-        var b = new MeshBuilder();
-        float r = size.Y / 2, w = size.X;
-        var rubber = Color.FromHex("262626");
-        b.AddCylinder(Vector3.Zero, r, w, 20, rubber, alongX: true);
-        b.AddCylinder(Vector3.Zero, r * 1.005f, w * 0.3f, 20, Color.FromHex("1A1A1A"), alongX: true, caps: false);
-        b.AddCylinder(Vector3.Zero, r * 0.45f, w + 0.004f, 14, Color.FromHex("555555"), alongX: true);
-        return b.ToMesh("Tyre");
-    }
-
-    /// <summary>A tyre lying flat (axis Y).</summary>
+    /// <summary>A truck tyre lying flat (axis Y): black rubber, a tread band and the bare rim hole.</summary>
     public static Mesh TyreFlat(Vector3 size)
     {
         var b = new MeshBuilder();
         float r = size.X / 2;
         b.AddCylinder(Vector3.Zero, r, size.Y, 20, Color.FromHex("262626"));
+        b.AddCylinder(Vector3.Zero, r * 1.004f, size.Y * 0.4f, 20, Color.FromHex("1A1A1A"), caps: false);
         b.AddCylinder(Vector3.Zero, r * 0.45f, size.Y + 0.004f, 14, Color.FromHex("555555"));
-        return b.ToMesh("TyreFlat");
+        return b.ToMesh("Tyre");
     }
 
     /// <summary>A wooden cable reel standing on its flanges (axis X), wound with black cable.</summary>

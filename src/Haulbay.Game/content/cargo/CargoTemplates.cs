@@ -155,7 +155,7 @@ public static class CargoTemplates
         var paint = new CargoKind { Name = "PaintPail", Size = new(0.3f, 0.36f, 0.3f), Shape = CargoShape.CylinderUpright, Friction = 0.42f, Mesh = s => CargoShapes.Pail(s, Color.FromHex("1976D2"), Color.FromHex("80CBC4")) };
         var onion = new CargoKind { Name = "OnionSack", Size = new(0.46f, 0.22f, 0.58f), Shape = CargoShape.Sack, Friction = 0.56f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("C2185B"), Color.FromHex("880E4F")) };
         var mattress = new CargoKind { Name = "Mattress", Size = new(1.4f, 0.2f, 1.9f), Friction = 0.6f, Mesh = s => CargoShapes.Mattress(s, Color.FromHex("ECEFF1")) };
-        var pipe = new CargoKind { Name = "PvcPipe", Size = new(2.3f, 0.16f, 0.16f), Shape = CargoShape.Rod, Friction = 0.3f, Mesh = s => CargoShapes.Pipe(s, Color.FromHex("90A4AE")) };
+        var pipe = new CargoKind { Name = "PvcPipe", Size = new(2.3f, 0.16f, 0.16f), Shape = CargoShape.Rod, Friction = 0.36f, Mesh = s => CargoShapes.Pipe(s, Color.FromHex("90A4AE")) };
         var fridge = new CargoKind { Name = "FridgeBox", Size = new(0.7f, 1.6f, 0.68f), Friction = 0.45f, Mesh = s => CargoShapes.Carton(s, Color.FromHex("B0BEC5")) };
         var oranges = new CargoKind { Name = "OrangeCrate", Size = new(0.46f, 0.3f, 0.34f), Friction = 0.48f, Mesh = s => CargoShapes.VegetableCrate(s, Color.FromHex("1565C0"), Color.FromHex("FB8C00"), Color.FromHex("FFA726")) };
         var bricks = new CargoKind { Name = "BrickStack", Size = new(0.46f, 0.22f, 0.3f), Friction = 0.62f, Mesh = CargoShapes.BrickStack };
@@ -164,8 +164,7 @@ public static class CargoTemplates
         var rebar = new CargoKind { Name = "RebarBundle", Size = new(2.4f, 0.12f, 0.12f), Shape = CargoShape.Rod, Friction = 0.32f, Mesh = CargoShapes.RebarBundle };
         var fertilizer = new CargoKind { Name = "FertilizerSack", Size = new(0.7f, 0.2f, 0.48f), Shape = CargoShape.Sack, Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("FAFAFA"), Color.FromHex("43A047")) };
         var drum = new CargoKind { Name = "OilDrum", Size = new(0.58f, 0.88f, 0.58f), Shape = CargoShape.CylinderUpright, Friction = 0.4f, Mesh = s => CargoShapes.Drum(s, Color.FromHex("1565C0")) };
-        var tyre = new CargoKind { Name = "TruckTyre", Size = new(0.28f, 0.9f, 0.9f), Shape = CargoShape.CylinderAcross, Friction = 0.6f, Mesh = CargoShapes.Tyre };
-        var tyreFlat = new CargoKind { Name = "TruckTyreFlat", Size = new(0.9f, 0.28f, 0.9f), Shape = CargoShape.CylinderUpright, Friction = 0.6f, Mesh = CargoShapes.TyreFlat };
+        var tyreFlat = new CargoKind { Name = "TruckTyre", Size = new(0.7f, 0.22f, 0.7f), Shape = CargoShape.CylinderUpright, Friction = 0.6f, Mesh = CargoShapes.TyreFlat };
         var reel = new CargoKind { Name = "CableReel", Size = new(0.6f, 0.8f, 0.8f), Shape = CargoShape.CylinderAcross, Friction = 0.45f, Mesh = CargoShapes.CableReel };
 
         return
@@ -213,8 +212,8 @@ public static class CargoTemplates
             new(18, 420f, [.. Layer(onion, 3, 4, 0f), .. Layer(onion, 3, 3, Top(onion, 1)), .. Layer(onion, 3, 2, Top(onion, 2)), .. Layer(onion, 2, 1, Top(onion, 3))]),
             // Spring mattresses: six lying flat, one on another, cloth gripping cloth; hard braking slides the upper ones off as a slab.
             new(19, 440f, [.. Enumerable.Range(0, 6).SelectMany(l => Layer(mattress, 1, 1, Top(mattress, l)))]),
-            // PVC pipes: lying along the bed, four layers of eight; slippery, they roll sideways and slide out over the tail.
-            new(20, 450f, [.. Enumerable.Range(0, 4).SelectMany(l => Layer(pipe, 8, 1, Top(pipe, l), rotation: Lengthwise))]),
+            // PVC pipes: lying along the bed, three layers of eight; slippery, they roll sideways and slide out over the tail.
+            new(20, 450f, [.. Enumerable.Range(0, 3).SelectMany(l => Layer(pipe, 8, 1, Top(pipe, l), rotation: Lengthwise))]),
             // Refrigerators: six tall boxes standing upright; top-heavy.
             new(21, 480f, [.. Layer(fridge, 2, 3, 0f)]),
             // Oranges: plastic crates three high.
@@ -231,8 +230,9 @@ public static class CargoTemplates
             new(27, 850f, [.. Layer(fertilizer, 2, 5, 0f), .. Layer(fertilizer, 2, 4, Top(fertilizer, 1)), .. Layer(fertilizer, 2, 2, Top(fertilizer, 2))]),
             // Engine oil: eight steel drums standing; they tip and roll away.
             new(28, 900f, [.. Layer(drum, 2, 4, 0f)]),
-            // Truck tyres: ten standing on their treads, rolling along the bed, two more lying on top.
-            new(29, 840f, [.. Layer(tyre, 5, 2, 0f), .. Layer(tyreFlat, 1, 2, Top(tyre, 1))]),
+            // Truck tyres: lying flat in stacks three high; rubber grips rubber, but a stack that goes over
+            // the side stands up and rolls away.
+            new(29, 840f, [.. Layer(tyreFlat, 2, 3, 0f), .. Layer(tyreFlat, 2, 3, Top(tyreFlat, 1)), .. Layer(tyreFlat, 2, 3, Top(tyreFlat, 2))]),
             // Cable reels: six standing on their flanges; they roll forward and back.
             new(30, 950f, [.. Layer(reel, 2, 3, 0f)]),
         ];
