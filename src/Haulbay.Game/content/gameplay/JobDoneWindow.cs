@@ -26,7 +26,9 @@ public static class JobDoneWindow
         // only the window under it is shown and hidden.
         var holder = UiFactory.Node(canvas, "CanvasJobDone");
         var done = holder.GameObject.AddComponent<CanvasJobDone>();
-        var window = UiFactory.Window(holder.Transform, "Window", new Vector2(1060, 540), "Pekerjaan Selesai");
+        var window = UiFactory.Window(holder.Transform, "Window", new Vector2(980, 540), "Pekerjaan Selesai");
+        // A little left of the middle, clear of the minimap at the top right.
+        window.Panel!.RectTransform.AnchoredPosition = new Vector2(-126, 0);
         done.Window = window.GameObject;
         var body = window.Body!.Transform;
 
@@ -75,24 +77,24 @@ public static class JobDoneWindow
         column.AnchoredPosition = new Vector2(0, 0);
 
         var heading = UiFactory.Label(column.Transform, NextJobsCaption, UiStyle.FontBody, TextAlign.Left, UiStyle.Accent, "Heading");
-        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400, 36), new Vector2(0, -10), new Vector2(0.5f, 1f));
+        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(370, 36), new Vector2(0, -10), new Vector2(0.5f, 1f));
         done.txtNoNextJob = UiFactory.Label(column.Transform, CanvasJobDone.NoNextJobText, UiStyle.FontSmall, TextAlign.Left, UiStyle.TextMuted, "None");
-        done.txtNoNextJob.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400, 36), new Vector2(0, -56), new Vector2(0.5f, 1f));
+        done.txtNoNextJob.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(370, 36), new Vector2(0, -56), new Vector2(0.5f, 1f));
         done.txtNoNextJob.Wrap = false;
 
         for (int i = 0; i < NextJobCount; i++)
         {
             var row = UiFactory.Node(column.Transform, "NextJob" + i);
-            row.Place(new Vector2(0.5f, 1f), new Vector2(420, 104), new Vector2(0, -56 - i * 112), new Vector2(0.5f, 1f));
+            row.Place(new Vector2(0.5f, 1f), new Vector2(384, 104), new Vector2(0, -56 - i * 112), new Vector2(0.5f, 1f));
             var name = UiFactory.Label(row.Transform, "", UiStyle.FontBody, TextAlign.Left, UiStyle.TextPrimary, "Name");
-            name.RectTransform.Place(new Vector2(0f, 1f), new Vector2(290, 34), new Vector2(0, -4), new Vector2(0f, 1f));
+            name.RectTransform.Place(new Vector2(0f, 1f), new Vector2(262, 34), new Vector2(0, -4), new Vector2(0f, 1f));
             name.BestFit = true;
             name.Wrap = false;
             var detail = UiFactory.Label(row.Transform, "", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextMuted, "Detail");
-            detail.RectTransform.Place(new Vector2(0f, 1f), new Vector2(290, 60), new Vector2(0, -40), new Vector2(0f, 1f));
+            detail.RectTransform.Place(new Vector2(0f, 1f), new Vector2(262, 60), new Vector2(0, -40), new Vector2(0f, 1f));
             detail.Wrap = true;
             var take = UiFactory.Button(row.Transform, TakeCaption, name: "btnTake" + i, fontSize: UiStyle.FontBody);
-            take.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(116, 56), Vector2.Zero, new Vector2(1f, 0.5f));
+            take.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(110, 56), Vector2.Zero, new Vector2(1f, 0.5f));
             take.Navigable = true;
             done.nextJobRows.Add(new CanvasJobDone.NextJobRow { Root = row.GameObject, txtName = name, txtDetail = detail, btnTake = take });
             row.GameObject.SetActive(false);
