@@ -106,10 +106,10 @@ public class CanvasJobDone : Component
         txtNoNextJob?.GameObject.SetActive(offers.Count == 0);
     }
 
-    /// <summary>The second line of a next job: cargo and weight, the drive to its origin, and the pay.</summary>
+    /// <summary>Under a next job's name: its cargo and weight, then the drive to its origin (along the lanes) and the pay.</summary>
     public static string NextJobDetail(Job job, float metresToOrigin) =>
-        job.LoadsName + " " + JobItem.WeightText(job.Weight) + " · " +
-        (metresToOrigin / 1000f).ToString("n2", CultureInfo.CurrentCulture) + " km ke lokasi muat · Upah " + N0(job.Cost);
+        job.LoadsName + " " + JobItem.WeightText(job.Weight) + "\n" +
+        "Jarak " + (metresToOrigin / 1000f).ToString("n2", CultureInfo.CurrentCulture) + " km · Upah " + N0(job.Cost);
 
     // Takes the row's job in the city; the window closes once it is taken.
     private void TakeNext(NextJobRow row)
