@@ -87,14 +87,14 @@ public static class JobDoneWindow
             var row = UiFactory.Node(column.Transform, "NextJob" + i);
             row.Place(new Vector2(0.5f, 1f), new Vector2(384, 104), new Vector2(0, -56 - i * 112), new Vector2(0.5f, 1f));
             var name = UiFactory.Label(row.Transform, "", UiStyle.FontBody, TextAlign.Left, UiStyle.TextPrimary, "Name");
-            name.RectTransform.Place(new Vector2(0f, 1f), new Vector2(262, 34), new Vector2(0, -4), new Vector2(0f, 1f));
+            name.RectTransform.Place(new Vector2(0f, 1f), new Vector2(282, 34), new Vector2(0, -4), new Vector2(0f, 1f));
             name.BestFit = true;
             name.Wrap = false;
-            var detail = UiFactory.Label(row.Transform, "", UiStyle.FontSmall, TextAlign.Left, UiStyle.TextMuted, "Detail");
-            detail.RectTransform.Place(new Vector2(0f, 1f), new Vector2(262, 60), new Vector2(0, -40), new Vector2(0f, 1f));
+            var detail = UiFactory.Label(row.Transform, "", UiStyle.FontSmall - 2f, TextAlign.Left, UiStyle.TextMuted, "Detail");
+            detail.RectTransform.Place(new Vector2(0f, 1f), new Vector2(282, 60), new Vector2(0, -40), new Vector2(0f, 1f));
             detail.Wrap = true;
             var take = UiFactory.Button(row.Transform, TakeCaption, name: "btnTake" + i, fontSize: UiStyle.FontBody);
-            take.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(110, 56), Vector2.Zero, new Vector2(1f, 0.5f));
+            take.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(96, 52), Vector2.Zero, new Vector2(1f, 0.5f));
             take.Navigable = true;
             done.nextJobRows.Add(new CanvasJobDone.NextJobRow { Root = row.GameObject, txtName = name, txtDetail = detail, btnTake = take });
             row.GameObject.SetActive(false);
