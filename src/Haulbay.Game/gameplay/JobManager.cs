@@ -89,16 +89,19 @@ public class JobManager : Component
     /// <summary>
     /// The board's jobs whose origins are nearest <paramref name="from"/> along the lanes, nearest
     /// first, at most <paramref name="max"/>, each job once, with the metres to drive to its origin.
-    /// The board's offer is read as the menu would show it now: a stale one is drawn anew for
-    /// the player's level (and saved), so a career goes on from delivery to delivery.
+    /// The board's offer is the saved list as it stands; only once every job of it has been taken
+    /// and its refresh time has come is a new offer drawn for the player's level (and saved), as
+    /// the board would draw it, so a career goes on from delivery to delivery.
     /// </summary>
     public void NearestOffers(Vector3 from, int max, List<(float Metres, Job Job)> into)
     {
         into.Clear();
         if (Pool.User is null || max <= 0) return;
-        var offer = JobBoard.Offer(Config.Game.GetLevel(Pool.User.Exp), JobBoard.Clock(), out _);
+        var offer = FileHelper.LoadData<JobList>(Config.File.JobList)?.List;
+        if (!AnyInCatalog(offer) && !JobBoard.StillStands(Pref.LastRefreshJob, JobBoard.Clock()))
+            offer = JobBoard.Offer(Config.Game.GetLevel(Pool.User.Exp), JobBoard.Clock(), out _).List;
         nearScratch.Clear();
-        foreach (int id in offer.List ?? [])
+        foreach (int id in offer ?? [])
         {
             if (!DataCache.AllJob.TryGetValue(id, out var job)) continue;
             bool seen = false;
@@ -107,6 +110,14 @@ public class JobManager : Component
         }
         nearScratch.Sort((a, b) => a.Metres.CompareTo(b.Metres));
         for (int i = 0; i < nearScratch.Count && i < max; i++) into.Add(nearScratch[i]);
+    }
+
+    private static bool AnyInCatalog(List<int>? ids)
+    {
+        if (ids is null) return false;
+        foreach (int id in ids)
+            if (DataCache.AllJob.ContainsKey(id)) return true;
+        return false;
     }
 
     /// <summary>

@@ -80,21 +80,36 @@ public class NextJobTests
         Assert.Equal(offer, GameplayRig.SavedJobList());
     }
 
-    [Fact]
-    public void ResultWindow_OfferOlderThanTheRefresh_DrawsANewOneForTheLevelAndOffersThat()
+    [Theory]
+    // Every job of the offer taken and its refresh time come: a new offer for the level, drawn as the board would.
+    [InlineData(new int[0], true)]
+    // Only ids the catalog no longer has: as good as empty.
+    [InlineData(new[] { 999 }, true)]
+    // Jobs still on an old offer stay as they are, for the board to renew when the menu shows it.
+    [InlineData(new[] { 11, 2 }, false)]
+    public void ResultWindow_OfferOlderThanTheRefresh_IsDrawnAnewOnlyOnceItIsEmpty(int[] offer, bool drawnAnew)
     {
-        var (rig, _) = Delivered([11, 2, 12], drawnSecondsAgo: Config.App.JobRefreshInterval + 5);
+        var (rig, _) = Delivered(offer, drawnSecondsAgo: Config.App.JobRefreshInterval + 5);
         using var _rig = rig;
         var w = rig.Gm.canvasJobDone!;
 
         var saved = GameplayRig.SavedJobList()!;
-        // A fresh offer of the beginner's three, all of tier 1, saved with the time it was drawn.
-        Assert.Equal(3, saved.Count);
-        Assert.All(saved, id => Assert.Equal(1, DataCache.AllJob[id].Tier));
-        Assert.True(JobBoard.StillStands(Pref.LastRefreshJob, JobBoard.Clock()));
-        Assert.Equal(saved.Distinct().Order(), RowJobs(w).Where(id => id != 0).Order());
-        // The city's circles are the new offer's.
-        Assert.Equal(saved.Distinct().Order(), GameObject.FindObjectsOfType<StartJob>().Select(s => s.Job!.JobID).Order());
+        if (drawnAnew)
+        {
+            // A fresh offer of the beginner's three, all of tier 1, saved with the time it was drawn.
+            Assert.Equal(3, saved.Count);
+            Assert.All(saved, id => Assert.Equal(1, DataCache.AllJob[id].Tier));
+            Assert.True(JobBoard.StillStands(Pref.LastRefreshJob, JobBoard.Clock()));
+        }
+        else
+        {
+            Assert.Equal(offer, saved);
+            Assert.False(JobBoard.StillStands(Pref.LastRefreshJob, JobBoard.Clock()));
+        }
+        var offered = saved.Where(DataCache.AllJob.ContainsKey).Distinct().Order();
+        Assert.Equal(offered, RowJobs(w).Where(id => id != 0).Order());
+        // The city's circles are the same jobs.
+        Assert.Equal(offered, GameObject.FindObjectsOfType<StartJob>().Select(s => s.Job!.JobID).Order());
     }
 
     [Fact]
