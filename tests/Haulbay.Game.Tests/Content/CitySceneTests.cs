@@ -13,6 +13,9 @@ public class CitySceneTests
     {
         var t = TestHost.Start();
         GameScenes.RegisterAll();
+        // By day: the night flag is static, and a test before this one may have driven the
+        // city's clock into the night.
+        UrbCity.isNight = false;
         t.LoadScene(GameScenes.City1);
         var city = GameObject.FindObjectOfType<CityRoads>();
         Assert.NotNull(city);
