@@ -24,7 +24,7 @@ public sealed class DeliveriesBench : IBenchmark
     private static float Step = 1f / 60f;
 
     /// <summary>Game time one run may take before it counts as not delivered.</summary>
-    private const float MaxSeconds = 1200f;
+    private const float MaxSeconds = 2400f;
 
     public int Run(string[] args)
     {
@@ -54,13 +54,16 @@ public sealed class DeliveriesBench : IBenchmark
         Console.WriteLine();
         Console.WriteLine($"{controls.ToString().ToLowerInvariant()}: {title}");
         Console.WriteLine($"{"job",4}{"tier",5}{"car",4}  {"delivered",-10}{"game s",7}{"dist m",8}{"lost %",7}{"kerb s",7}{"impacts",8}{"stand-offs",11}{"pay",8}{"rule pay",9}{"bonus",7}{"wall s",7}{"B/frame",8}  note");
+        // Every job of the catalog; each run loads the catalog again with its own host.
+        DataCache.Init();
+        var jobs = DataCache.AllJob.Keys.ToList();
         int delivered = 0, runs = 0, standOffs = 0;
         double lossSum = 0;
         var wall = Stopwatch.StartNew();
         for (int car = 1; car <= Config.App.AvailableCar; car++)
         {
             if (onlyCar is int c && c != car) continue;
-            for (int job = 1; job <= 10; job++)
+            foreach (int job in jobs)
             {
                 if (onlyJob is int j && j != job) continue;
                 var r = Drive(job, car, controls, trace);

@@ -16,7 +16,7 @@ public static class App
     public static readonly int AvailableCar = 4;
 
     /// <summary>Jobs are numbered 1 to this value (resources Job/Job1 …).</summary>
-    public static readonly int AvailableJob = 10;
+    public static readonly int AvailableJob = 30;
 
     /// <summary>Money per litre at the fuel station.</summary>
     public static readonly float FuelPrice = 250f;

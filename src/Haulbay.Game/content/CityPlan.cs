@@ -100,37 +100,103 @@ public static class CityPlan
     ];
 
     /// <summary>
-    /// The twenty job places, two per job (origin, destination) in job order: Job1's origin is
-    /// [0], its destination [1], and so on. Routes lengthen with the tier: a few hundred metres
-    /// for tier 1, across the whole city for tier 5.
+    /// The sixty job places, two per job (origin, destination) in job order: Job1's origin is
+    /// [0], its destination [1], and so on. Each job has places of its own, spread over the whole
+    /// city, and routes lengthen with the tier: about 0.6 to 1 km along the streets for tier 1,
+    /// corner to corner (2.6 km and more) for tier 5.
     /// </summary>
     public static readonly CityPlace[] JobPlaces =
     [
-        // Tier 1
+        // Job 1, tier 1: Karung Beras
         BayOnRoadAlongX("Gudang Beras Sentosa", 100f, 150f, eastbound: true),
-        BayOnRoadAlongZ("Warung Makan Bu Siti", 300f, 250f, northbound: true),
+        BayOnRoadAlongX("Warung Makan Bu Siti", 600f, -50f, eastbound: false),
+        // Job 2, tier 1: Galon Air Mineral
         BayOnRoadAlongZ("Depot Air Isi Ulang Tirta", -100f, -150f, northbound: false),
-        BayOnRoadAlongX("Kantor Kelurahan Sukamaju", -300f, -250f, eastbound: false),
-        // Tier 2
+        BayOnRoadAlongX("Kantor Kelurahan Sukamaju", -100f, -750f, eastbound: false),
+        // Job 3, tier 2: Kardus Mi Instan
         BayOnRoadAlongX("Toko Grosir Makmur", -200f, 250f, eastbound: true),
-        BayOnRoadAlongZ("Minimarket Sinar Harapan", 500f, 150f, northbound: true),
+        BayOnRoadAlongZ("Minimarket Sinar Harapan", -700f, 150f, northbound: true),
+        // Job 4, tier 2: Sayur Mayur
         BayOnRoadAlongZ("Pasar Induk Kramat Jaya", -300f, 350f, northbound: true),
-        BayOnRoadAlongX("Rumah Makan Padang Sederhana", 0f, 150f, eastbound: false),
-        // Tier 3
+        BayOnRoadAlongX("Rumah Makan Padang Sederhana", -700f, -450f, eastbound: false),
+        // Job 5, tier 3: Peti Telur Ayam
         BayOnRoadAlongX("Peternakan Ayam Pak Darto", 500f, -450f, eastbound: false),
-        BayOnRoadAlongZ("Toko Roti Mentari", 200f, 150f, northbound: false),
+        BayOnRoadAlongZ("Toko Roti Mentari", 100f, -750f, northbound: true),
+        // Job 6, tier 3: Tabung Gas Elpiji
         BayOnRoadAlongZ("Agen Gas Elpiji Barokah", 600f, -450f, northbound: true),
-        BayOnRoadAlongX("Perumahan Griya Asri", -100f, -150f, eastbound: true),
-        // Tier 4
+        BayOnRoadAlongZ("Perumahan Griya Asri", -300f, 650f, northbound: true),
+        // Job 7, tier 4: Sak Semen
         BayOnRoadAlongX("Toko Bangunan Jaya Abadi", -600f, -650f, eastbound: true),
-        BayOnRoadAlongZ("Proyek Ruko Cempaka", 400f, -150f, northbound: false),
+        BayOnRoadAlongZ("Proyek Ruko Cempaka", 400f, 750f, northbound: true),
+        // Job 8, tier 4: Genteng Tanah Liat
         BayOnRoadAlongZ("Pabrik Genteng Karya Mulya", -700f, 650f, northbound: false),
-        BayOnRoadAlongX("Perumahan Bukit Indah", 200f, 550f, eastbound: false),
-        // Tier 5
+        BayOnRoadAlongX("Perumahan Bukit Indah", -600f, 350f, eastbound: true),
+        // Job 9, tier 5: Papan Kayu Jati
         BayOnRoadAlongX("Gudang Kayu Jati Jepara", 700f, -750f, eastbound: true),
         BayOnRoadAlongZ("Mebel Sumber Jaya", 700f, -650f, northbound: false),
+        // Job 10, tier 5: Karung Biji Kopi
         BayOnRoadAlongX("Pelabuhan Tanjung Sari", -700f, 650f, eastbound: false),
         BayOnRoadAlongZ("Kedai Kopi Nusantara", -600f, 750f, northbound: true),
+        // Job 11, tier 1: Karung Gula Pasir
+        BayOnRoadAlongX("Distributor Gula Manis Jaya", 0f, 750f, eastbound: true),
+        BayOnRoadAlongX("Toko Kue Bu Ani", 700f, 750f, eastbound: false),
+        // Job 12, tier 1: Jeriken Minyak Goreng
+        BayOnRoadAlongZ("Agen Minyak Goreng Sumber Rezeki", 400f, 350f, northbound: true),
+        BayOnRoadAlongZ("Warung Sembako Pak Slamet", 200f, -450f, northbound: true),
+        // Job 13, tier 1: Buah Kelapa Muda
+        BayOnRoadAlongX("Pengepul Kelapa Pak Harun", -500f, -150f, eastbound: false),
+        BayOnRoadAlongX("Kedai Es Kelapa Segar", 0f, -250f, eastbound: false),
+        // Job 14, tier 1: Kardus Air Mineral
+        BayOnRoadAlongX("Gudang Air Mineral Sejuk", -300f, -450f, eastbound: true),
+        BayOnRoadAlongX("SD Negeri Harapan Bangsa", 300f, -550f, eastbound: false),
+        // Job 15, tier 2: Buah Semangka
+        BayOnRoadAlongX("Pasar Buah Kemuning", 300f, 650f, eastbound: false),
+        BayOnRoadAlongX("Toko Buah Sari Segar", 100f, -450f, eastbound: false),
+        // Job 16, tier 2: Kursi Plastik Susun
+        BayOnRoadAlongZ("Grosir Perabot Plastik Lestari", 500f, -50f, northbound: true),
+        BayOnRoadAlongZ("Gedung Serbaguna Melati", 100f, 750f, northbound: true),
+        // Job 17, tier 2: Ember Cat Tembok
+        BayOnRoadAlongX("Toko Cat Warna Abadi", 500f, 550f, eastbound: false),
+        BayOnRoadAlongX("Kontraktor Renovasi Griya", 400f, -750f, eastbound: true),
+        // Job 18, tier 2: Karung Bawang Merah
+        BayOnRoadAlongZ("Pengepul Bawang Brebes", -100f, 250f, northbound: false),
+        BayOnRoadAlongX("Pasar Tradisional Cempaka", -300f, 750f, eastbound: false),
+        // Job 19, tier 3: Kasur Pegas
+        BayOnRoadAlongX("Pabrik Kasur Nyenyak", 400f, 150f, eastbound: true),
+        BayOnRoadAlongX("Asrama Mahasiswa Nusantara", -400f, -750f, eastbound: false),
+        // Job 20, tier 3: Pipa PVC
+        BayOnRoadAlongZ("Toko Pipa Sumber Air", 0f, -350f, northbound: true),
+        BayOnRoadAlongZ("Proyek Saluran Air Warga", 600f, 750f, northbound: true),
+        // Job 21, tier 3: Kardus Kulkas
+        BayOnRoadAlongZ("Gudang Elektronik Sinar Terang", 300f, 550f, northbound: false),
+        BayOnRoadAlongZ("Toko Elektronik Maju Jaya", -200f, -750f, northbound: false),
+        // Job 22, tier 3: Peti Jeruk
+        BayOnRoadAlongZ("Gudang Jeruk Pontianak", 400f, -350f, northbound: false),
+        BayOnRoadAlongZ("Pasar Buah Induk Kemayoran", -200f, 750f, northbound: false),
+        // Job 23, tier 4: Batu Bata Merah
+        BayOnRoadAlongX("Pabrik Bata Merah Sejahtera", 400f, 750f, eastbound: true),
+        BayOnRoadAlongZ("Proyek Perumahan Taman Sari", -600f, -450f, northbound: false),
+        // Job 24, tier 4: Lemari Pakaian
+        BayOnRoadAlongX("Mebel Ukir Jepara Indah", -500f, -350f, eastbound: true),
+        BayOnRoadAlongZ("Rumah Keluarga Pak Hendra", 700f, 650f, northbound: true),
+        // Job 25, tier 4: Dus Keramik Lantai
+        BayOnRoadAlongZ("Toko Keramik Mulia", -700f, -750f, northbound: true),
+        BayOnRoadAlongZ("Pembangunan Ruko Sentosa", 200f, 650f, northbound: false),
+        // Job 26, tier 4: Besi Beton
+        BayOnRoadAlongX("Toko Besi Baja Perkasa", -200f, 650f, eastbound: true),
+        BayOnRoadAlongX("Proyek Jembatan Kali Baru", 600f, -750f, eastbound: false),
+        // Job 27, tier 5: Karung Pupuk
+        BayOnRoadAlongZ("Gudang Pupuk Tani Makmur", 400f, -750f, northbound: false),
+        BayOnRoadAlongZ("Koperasi Tani Subur", -700f, 750f, northbound: false),
+        // Job 28, tier 5: Drum Oli
+        BayOnRoadAlongX("Depot Pelumas Mesin Jaya", 600f, -550f, eastbound: false),
+        BayOnRoadAlongZ("Bengkel Truk Sinar Motor", 700f, -750f, northbound: false),
+        // Job 29, tier 5: Ban Truk
+        BayOnRoadAlongZ("Distributor Ban Roda Mas", 500f, 650f, northbound: true),
+        BayOnRoadAlongX("Pool Bus Antar Kota", -700f, -750f, eastbound: false),
+        // Job 30, tier 5: Gulungan Kabel
+        BayOnRoadAlongX("Pabrik Kabel Listrik Nusa", 700f, -450f, eastbound: true),
+        BayOnRoadAlongX("Gardu Induk Listrik Barat", -700f, 750f, eastbound: true),
     ];
 
     /// <summary>All places of the plan: job places, fuel stations and the spawn point.</summary>

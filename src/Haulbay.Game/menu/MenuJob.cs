@@ -37,8 +37,8 @@ public class MenuJob : Component
     public bool rewarded;
     public RewardedAd? rewardedAd;
 
-    /// <summary>The Unix clock the board reads; tests replace it.</summary>
-    internal static Func<int> Clock = Gen.GetTime;
+    /// <summary>The Unix clock the board reads (the board's own, <see cref="JobBoard.Clock"/>); tests replace it.</summary>
+    internal static Func<int> Clock { get => JobBoard.Clock; set => JobBoard.Clock = value; }
 
     /// <summary>Raised after the rows have been rebuilt (the screen moves the keyboard focus).</summary>
     public event Action? RowsChanged;
@@ -81,32 +81,10 @@ public class MenuJob : Component
     {
         if (Pool.User is null) return;
         Pool.JobToDo = -1;
-        int level = Config.Game.GetLevel(Pool.User.Exp);
-        int tier = JobBoard.TierForLevel(level);
-
-        if (FileHelper.CheckExists(Config.File.JobList))
-        {
-            // An unreadable file loads as none and counts as missing: a new offer is drawn and
-            // saved, so the board never stands empty until the interval has passed.
-            jobList = FileHelper.LoadData<JobList>(Config.File.JobList);
-            if (jobList?.List is not null && JobBoard.StillStands(Pref.LastRefreshJob, Clock()))
-            {
-                // The board offers at most the level's count; anything past it is not an offer.
-                int max = Config.Game.GetMaxJobAtATime(level);
-                if (jobList.List.Count > max)
-                {
-                    jobList.List.RemoveRange(max, jobList.List.Count - max);
-                    FileHelper.SaveData(Config.File.JobList, jobList);
-                }
-                ShowJobToUI(jobList);
-                return;
-            }
-        }
-
-        jobList = JobBoard.Draw(tier, Config.Game.GetMaxJobAtATime(level));
-        FileHelper.SaveData(Config.File.JobList, jobList);
-        Pref.LastRefreshJob = Clock();
-        btnRefresh.Interactable = false;
+        // An unreadable saved list counts as missing: a new offer is drawn and saved, so the
+        // board never stands empty until the interval has passed.
+        jobList = JobBoard.Offer(Config.Game.GetLevel(Pool.User.Exp), Clock(), out bool drawn);
+        if (drawn) btnRefresh.Interactable = false;
         ShowJobToUI(jobList);
     }
 

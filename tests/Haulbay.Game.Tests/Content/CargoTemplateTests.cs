@@ -10,7 +10,7 @@ namespace Haulbay.Game.Tests.Content;
 
 public class CargoTemplateTests
 {
-    public static TheoryData<int> Jobs => [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+    public static TheoryData<int> Jobs => [.. Enumerable.Range(1, 30)];
 
     private static TestHost Start()
     {
@@ -38,7 +38,8 @@ public class CargoTemplateTests
             var collider = go.GetComponent<Collider>();
             Assert.NotNull(collider);
             Assert.False(collider.IsTrigger);
-            Assert.InRange(collider.Friction, 0.4f, 0.5f);
+            // From slippery plastic and steel to rough brick and rubber.
+            Assert.InRange(collider.Friction, 0.3f, 0.65f);
             var rb = go.GetComponent<Rigidbody>();
             Assert.NotNull(rb);
             var item = go.GetComponent<CargoItem>();

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Database;
 using Haulbay.Game.Content;
+using Haulbay.Game.Content.City;
 
 namespace Haulbay.Game.Tests.Content;
 
@@ -36,12 +38,15 @@ public class CatalogContentTests
     }
 
     [Fact]
-    public void Jobs_TenShipped_CoverEveryTierInOrder()
+    public void Jobs_ThirtyShipped_SixInEveryTierInIdOrder()
     {
-        Assert.Equal(Enumerable.Range(1, 10), DataCache.AllJob.Keys);
+        Assert.Equal(Enumerable.Range(1, 30), DataCache.AllJob.Keys);
         Assert.Equal([1, 2, 3, 4, 5], DataCache.GroupedJob.Keys.Order());
         foreach (var (tier, ids) in DataCache.GroupedJob)
+        {
+            Assert.Equal(6, ids.Count);
             Assert.All(ids, id => Assert.Equal(tier, DataCache.AllJob[id].Tier));
+        }
     }
 
     [Fact]
@@ -52,14 +57,26 @@ public class CatalogContentTests
             Assert.False(string.IsNullOrWhiteSpace(job.JobName));
             Assert.False(string.IsNullOrWhiteSpace(job.LoadsName));
             Assert.Equal("Cargo/Job" + job.JobID, job.LoadsObject);
-            Assert.InRange(job.Weight, 100f, 900f);
+            Assert.InRange(job.Weight, 150f, 1000f);
             Assert.True(job.Cost > 0f && job.Exp > 0f && job.TimeLimit > 0f);
             Assert.True(job.HasValidTier);
         });
     }
 
     [Fact]
-    public void Jobs_PayAndRouteLength_RiseWithTheTier()
+    public void Jobs_NamesCargoAndPlaces_AreEachJobsOwn()
+    {
+        var jobs = DataCache.AllJob.Values.ToList();
+        Assert.Equal(jobs.Count, jobs.Select(j => j.JobName).Distinct().Count());
+        Assert.Equal(jobs.Count, jobs.Select(j => j.LoadsName).Distinct().Count());
+        // Sixty places: no two jobs share an origin or a destination, and no job starts where another ends.
+        var places = jobs.SelectMany(j => new[] { j.OriginPosition, j.DestPosition }).ToList();
+        Assert.Equal(places.Count, places.Distinct().Count());
+        Assert.Equal(places.Count, jobs.SelectMany(j => new[] { j.OriginName, j.DestName }).Distinct().Count());
+    }
+
+    [Fact]
+    public void Jobs_PayExperienceAndRouteLength_RiseWithTheTier()
     {
         var byTier = DataCache.AllJob.Values.GroupBy(j => j.Tier).OrderBy(g => g.Key).ToList();
         for (int i = 1; i < byTier.Count; i++)
@@ -68,14 +85,59 @@ public class CatalogContentTests
             var higher = byTier[i];
             Assert.True(higher.Min(j => j.Cost) > lower.Max(j => j.Cost), $"cost of tier {higher.Key}");
             Assert.True(higher.Min(j => j.Exp) > lower.Max(j => j.Exp), $"experience of tier {higher.Key}");
-            Assert.True(higher.Min(RouteLength) > lower.Max(RouteLength), $"route of tier {higher.Key}");
+            Assert.True(higher.Min(GridLength) > lower.Max(GridLength), $"route of tier {higher.Key}");
+            // Weights overlap between neighbouring tiers, but rise on the whole.
+            Assert.True(higher.Average(j => j.Weight) > lower.Average(j => j.Weight), $"weight of tier {higher.Key}");
+            Assert.True(higher.Min(j => j.Weight) >= lower.Min(j => j.Weight), $"lightest load of tier {higher.Key}");
+            Assert.True(higher.Max(j => j.TimeLimit) > lower.Max(j => j.TimeLimit), $"time allowance of tier {higher.Key}");
         }
-        // Tier 5 crosses the city.
-        Assert.All(byTier[^1], j => Assert.True(RouteLength(j) >= 2000f));
+    }
+
+    [Theory]
+    // Across a few districts for a new driver.
+    [InlineData(1, 500f, 1200f)]
+    [InlineData(2, 1150f, 1600f)]
+    [InlineData(3, 1600f, 2100f)]
+    [InlineData(4, 2050f, 2450f)]
+    // Corner to corner.
+    [InlineData(5, 2450f, 4000f)]
+    public void Jobs_RouteAlongTheLanes_HasTheTiersLength(int tier, float min, float max)
+    {
+        var graph = RoadGraph.Build();
+        var path = new List<int>();
+        var lengths = new List<(string?, float)>();
+        foreach (int id in DataCache.GroupedJob[tier])
+        {
+            var job = DataCache.AllJob[id];
+            // From the lane beside the start circle, the way it faces, to the lane beside the end circle.
+            int a = graph.NearestNode(job.OriginPosition, CityPlan.Forward(job.OriginRotation));
+            int b = graph.NearestNode(job.DestPosition, CityPlan.Forward(job.DestRotation));
+            Assert.True(graph.FindPath(a, b, path), job.JobName);
+            float length = Vector3.Distance(job.OriginPosition, graph.Nodes[a].Position) + Vector3.Distance(graph.Nodes[b].Position, job.DestPosition);
+            for (int i = 1; i < path.Count; i++)
+                length += graph.Edges[graph.Outgoing(path[i - 1]).First(e => graph.Edges[e].To == path[i])].Length;
+            lengths.Add((job.JobName, length));
+        }
+        Assert.True(lengths.All(l => l.Item2 >= min && l.Item2 <= max), string.Join("; ", lengths.Select(l => $"{l.Item1}: {l.Item2:0} m")));
+    }
+
+    [Fact]
+    public void Jobs_Places_SpreadOverEveryQuarterOfTheCity()
+    {
+        // Origins and destinations alike: a career sees the whole city, not one district.
+        var places = DataCache.AllJob.Values.SelectMany(j => new[] { j.OriginPosition, j.DestPosition }).ToList();
+        foreach (var (sx, sz) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
+        {
+            int inQuarter = places.Count(p => MathF.Sign(p.X) == sx && MathF.Sign(p.Z) == sz);
+            Assert.True(inQuarter >= places.Count / 6, $"only {inQuarter} places in the quarter ({sx}, {sz})");
+        }
+        // And the outer districts as much as the middle.
+        Assert.Contains(places, p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) < 200f);
+        Assert.True(places.Count(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > 600f) >= 10);
     }
 
     // Along the street grid, the distance is the sum of the two axis distances.
-    private static float RouteLength(Job job) =>
+    private static float GridLength(Job job) =>
         MathF.Abs(job.OriginPosition.X - job.DestPosition.X) + MathF.Abs(job.OriginPosition.Z - job.DestPosition.Z);
 
     [Fact]

@@ -10,7 +10,8 @@ public class CityPlanTests
     {
         var places = CityPlan.AllPlaces().ToList();
 
-        Assert.Equal(23, places.Count);
+        // Sixty job places, two fuel stations and the spawn point.
+        Assert.Equal(63, places.Count);
         Assert.All(places, p => Assert.True(CityPlan.IsLoadingBay(p.Position, p.Rotation), p.Name));
         Assert.Equal(places.Count, places.Select(p => p.Name).Distinct().Count());
         // No two places share a block face: at least a block apart or on different roads.

@@ -15,6 +15,9 @@ public class CitySceneTests
         // The city is loaded by day: another test's night must not carry over in the shared flag.
         UrbCity.isNight = false;
         GameScenes.RegisterAll();
+        // By day: the night flag is static, and a test before this one may have driven the
+        // city's clock into the night.
+        UrbCity.isNight = false;
         t.LoadScene(GameScenes.City1);
         var city = GameObject.FindObjectOfType<CityRoads>();
         Assert.NotNull(city);

@@ -42,7 +42,7 @@ public class DataCacheTests : IDisposable
         var asked = new List<string>();
         DataCache.Init(path => { asked.Add(path); return null; });
 
-        Assert.Equal([.. Enumerable.Range(1, 4).Select(n => "Car/Car" + n), .. Enumerable.Range(1, 10).Select(n => "Job/Job" + n)], asked);
+        Assert.Equal([.. Enumerable.Range(1, 4).Select(n => "Car/Car" + n), .. Enumerable.Range(1, 30).Select(n => "Job/Job" + n)], asked);
     }
 
     [Theory]

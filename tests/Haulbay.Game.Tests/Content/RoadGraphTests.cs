@@ -118,7 +118,7 @@ public class RoadGraphTests
             // Never shorter than the straight line; never longer than the grid distance plus a
             // detour round one block (one-way lanes may need it to turn into the right side).
             float manhattan = MathF.Abs(pa.X - pb.X) + MathF.Abs(pa.Z - pb.Z);
-            Assert.InRange(length, Vector3.Distance(pa, pb), manhattan + 2f * CityPlan.BlockPitch + 20f);
+            Assert.True(length >= Vector3.Distance(pa, pb) && length <= manhattan + 2f * CityPlan.BlockPitch + 20f, $"{origin.Name}: {length:0} m for {manhattan:0} m");
         }
     }
 

@@ -76,7 +76,7 @@ public class LauncherTests : IDisposable
         var info = host.Host.Log.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
         Assert.True(info.IndexOf("Haulbay ID") >= 0 && info.IndexOf("Haulbay ID") < info.IndexOf("Awake"));
         Assert.Equal(4, DataCache.Car.Count);
-        Assert.Equal(10, DataCache.AllJob.Count);
+        Assert.Equal(30, DataCache.AllJob.Count);
     }
 
     [Fact]

@@ -82,4 +82,38 @@ public class CanvasJobDoneTests
             Assert.True(UiServices.Measurer.Measure(text.ShownText, px).X <= text.RectTransform.WindowRect.Width + 1f, $"'{text.ShownText}' does not fit");
         }
     }
+
+    [Fact]
+    public void NextJobRow_EveryJobOfTheCatalog_NameAndDetailFitTheirLines()
+    {
+        using var t = TestHost.Start();
+        DataCache.Init();
+        var canvas = UiFactory.Canvas("Hud");
+        var done = Haulbay.Game.Content.Gameplay.JobDoneWindow.Build(canvas.Transform);
+        done.Window!.SetActive(true);
+        t.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        var row = done.nextJobRows[0];
+        row.Root!.SetActive(true);
+        var bad = new List<string>();
+        foreach (var job in DataCache.AllJob.Values)
+        {
+            row.txtName!.Value = job.JobName!;
+            // The farthest a start place can be: across the whole city.
+            row.txtDetail!.Value = CanvasJobDone.NextJobDetail(job, 3456.7f);
+            t.StepFrames(1);
+            UiSystem.Current!.LayoutNow();
+            foreach (var text in new[] { row.txtName, row.txtDetail })
+            {
+                var rect = text.RectTransform.WindowRect;
+                float px = text.ShownFontSize * text.RectTransform.PixelsPerUnit.Y;
+                var lines = text.ShownText.Split('\n');
+                foreach (var line in lines)
+                    if (UiServices.Measurer.Measure(line, px).X > rect.Width + 1f) bad.Add($"'{line}' is too wide");
+                // Wrapped onto more lines than the box holds, it would run into the row below.
+                float lineHeight = UiServices.Measurer.Measure("Ag", px).Y;
+                if (lines.Length * lineHeight > rect.Height + 1f) bad.Add($"'{text.ShownText}' takes {lines.Length} lines");
+            }
+        }
+        Assert.Empty(bad);
+    }
 }

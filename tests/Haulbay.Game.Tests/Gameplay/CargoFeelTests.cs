@@ -87,6 +87,46 @@ public class CargoFeelTests
     [InlineData(9)]
     // Coffee sacks five high.
     [InlineData(10)]
+    // Sugar sacks in a narrowing heap.
+    [InlineData(11)]
+    // Oil jerrycans standing two high.
+    [InlineData(12)]
+    // Coconuts, one layer of round nuts.
+    [InlineData(13)]
+    // Water cartons three layers.
+    [InlineData(14)]
+    // Watermelons, one layer of big balls.
+    [InlineData(15)]
+    // Plastic chair stacks as tall as the cab.
+    [InlineData(16)]
+    // Paint pails two high.
+    [InlineData(17)]
+    // Shallot net sacks four layers.
+    [InlineData(18)]
+    // Mattresses six high.
+    [InlineData(19)]
+    // PVC pipes three layers along the bed.
+    [InlineData(20)]
+    // Refrigerator boxes standing upright.
+    [InlineData(21)]
+    // Orange crates three high.
+    [InlineData(22)]
+    // Brick stacks three layers.
+    [InlineData(23)]
+    // Wardrobes lying three high.
+    [InlineData(24)]
+    // Floor tile cartons three high.
+    [InlineData(25)]
+    // Rebar bundles three layers.
+    [InlineData(26)]
+    // Fertiliser sacks three layers.
+    [InlineData(27)]
+    // Oil drums standing.
+    [InlineData(28)]
+    // Truck tyres lying flat, three high.
+    [InlineData(29)]
+    // Cable reels on their flanges.
+    [InlineData(30)]
     public void Cargo_CarefulDriving_NothingLost(int job) => CarefulDrive(job, truck: 1);
 
     [Theory]

@@ -125,6 +125,47 @@ public sealed class JobBoardTests : IDisposable
         Assert.Equal("Header", m.Jobs.container.Children[0].GameObject.Name); // the fixed first child stays
     }
 
+    [Theory]
+    // A tier of six and the beginner's offer of three: three different jobs.
+    [InlineData(6, 3)]
+    // The offer of four, five and six from six: all different, six is the whole tier.
+    [InlineData(6, 4)]
+    [InlineData(6, 6)]
+    // Seven from six (level 26 and above): every job once, one of them twice.
+    [InlineData(6, 7)]
+    // A tier of two and an offer of three: both jobs, one twice.
+    [InlineData(2, 3)]
+    // An offer of five from two: no job more than three times.
+    [InlineData(2, 5)]
+    // One job: as many copies as places.
+    [InlineData(1, 3)]
+    public void Draw_FromATier_ListsDifferentJobsWhileTheTierHasEnough(int tierSize, int count)
+    {
+        DataCache.GroupedJob[1] = [.. DataCache.AllJob.Keys.Take(tierSize)];
+        var tier = DataCache.GroupedJob[1];
+        // Many offers, so that a draw putting jobs back would show a repeat in some of them.
+        for (int round = 0; round < 200; round++)
+        {
+            var offer = JobBoard.Draw(1, count).List!;
+            Assert.Equal(count, offer.Count);
+            Assert.All(offer, id => Assert.Contains(id, tier));
+            Assert.Equal(Math.Min(count, tierSize), offer.Distinct().Count());
+            int most = offer.GroupBy(id => id).Max(g => g.Count());
+            Assert.True(most <= (count + tierSize - 1) / tierSize, $"a job listed {most} times in [{string.Join(", ", offer)}]");
+        }
+    }
+
+    [Fact]
+    public void Draw_ManyOffers_GivesEveryJobOfTheTierItsTurn()
+    {
+        // Not always the same few: over many offers of three every job of the tier comes up.
+        var tier = DataCache.GroupedJob[1];
+        var seen = new HashSet<int>();
+        for (int round = 0; round < 100; round++)
+            seen.UnionWith(JobBoard.Draw(1, 3).List!);
+        Assert.Equal(tier.Order(), seen.Order());
+    }
+
     [Fact]
     public void TakeJob_SingleJobTier_RemovesOneCopyAndLeavesForGameplay()
     {

@@ -5,7 +5,7 @@ using Haulbay.Game.Content.City;
 namespace Haulbay.Game.Content.Cargo;
 
 /// <summary>
-/// The cargo templates of the ten jobs, "Cargo/Job1" … "Cargo/Job10". A cargo's root goes onto a
+/// The cargo templates of the jobs, "Cargo/Job1" … "Cargo/Job30". A cargo's root goes onto a
 /// truck's load place (the middle of the bed floor, +Z towards the cab) and its direct children
 /// are the loose items, laid as a pickup is loaded: in layers inside the footprint of the
 /// smaller bed (1.5 m × 2.5 m), the heavy loads stacked above the bed walls, so hard braking,
@@ -67,6 +67,14 @@ public static class CargoTemplates
                 case CargoShape.CylinderAcross:
                     c = go.AddComponent<CylinderCollider>().With(kind.Size.Y / 2, kind.Size.X, ColliderAxis.X);
                     break;
+                case CargoShape.Ball:
+                    c = go.AddComponent<ConvexHullCollider>();
+                    ((ConvexHullCollider)c).Points = CargoShapes.BallHull(kind.Size);
+                    break;
+                case CargoShape.Rod:
+                    c = go.AddComponent<ConvexHullCollider>();
+                    ((ConvexHullCollider)c).Points = CargoShapes.RodHull(kind.Size);
+                    break;
                 case CargoShape.Sack:
                     c = go.AddComponent<ConvexHullCollider>();
                     ((ConvexHullCollider)c).Points = CargoShapes.SackHull(kind.Size);
@@ -117,10 +125,12 @@ public static class CargoTemplates
     }
 
     /// <summary>
-    /// The ten cargo plans in job order; weights are the jobs' weights in the catalog. Light jobs
+    /// The cargo plans in job order; weights are the jobs' weights in the catalog. Light jobs
     /// stay mostly within the walls; the heavy ones are stacked well above them, with sacks, lying
     /// cylinders and lighter items on top, so that hard braking, a sharp turn or a crash can throw
-    /// the upper layers off.
+    /// the upper layers off. Each load falls its own way: fruit rolls about, tall boxes and
+    /// chair stacks topple, drums and jerrycans tip, pipes and rebar slide out lengthwise, tyres
+    /// and reels roll along the bed, flat slabs slide off one another.
     /// </summary>
     public static List<CargoPlan> Plans()
     {
@@ -136,6 +146,27 @@ public static class CargoTemplates
         var plank = new CargoKind { Name = "TeakBoard", Size = new(0.36f, 0.08f, 1.2f), Friction = 0.45f, Mesh = CargoShapes.Plank };
         var coffee = new CargoKind { Name = "CoffeeSack", Size = new(0.5f, 0.28f, 0.8f), Shape = CargoShape.Sack, Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("8D6E4A"), Color.FromHex("3E2723")) };
 
+        var sugar = new CargoKind { Name = "SugarSack", Size = new(0.55f, 0.14f, 0.36f), Shape = CargoShape.Sack, Friction = 0.48f, Mesh = s => CargoShapes.Sack(s, Color.White, Color.FromHex("1565C0")) };
+        var jerrycan = new CargoKind { Name = "OilJerrycan", Size = new(0.3f, 0.42f, 0.2f), Friction = 0.36f, Mesh = s => CargoShapes.Jerrycan(s, Color.FromHex("FBC02D"), Color.FromHex("E65100")) };
+        var coconut = new CargoKind { Name = "Coconut", Size = new(0.26f, 0.26f, 0.26f), Shape = CargoShape.Ball, Friction = 0.5f, Mesh = s => CargoShapes.Fruit(s, Color.FromHex("7CB342"), Color.FromHex("558B2F"), Color.FromHex("6D4C41")) };
+        var waterCarton = new CargoKind { Name = "WaterCarton", Size = new(0.4f, 0.26f, 0.3f), Friction = 0.45f, Mesh = s => CargoShapes.Carton(s, Color.FromHex("29B6F6")) };
+        var melon = new CargoKind { Name = "Watermelon", Size = new(0.3f, 0.3f, 0.3f), Shape = CargoShape.Ball, Friction = 0.45f, Mesh = CargoShapes.Watermelon };
+        var chairs = new CargoKind { Name = "ChairStack", Size = new(0.46f, 0.9f, 0.44f), Friction = 0.34f, Mesh = s => CargoShapes.ChairStack(s, Color.FromHex("D32F2F")) };
+        var paint = new CargoKind { Name = "PaintPail", Size = new(0.3f, 0.36f, 0.3f), Shape = CargoShape.CylinderUpright, Friction = 0.42f, Mesh = s => CargoShapes.Pail(s, Color.FromHex("1976D2"), Color.FromHex("80CBC4")) };
+        var onion = new CargoKind { Name = "OnionSack", Size = new(0.46f, 0.22f, 0.58f), Shape = CargoShape.Sack, Friction = 0.56f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("C2185B"), Color.FromHex("880E4F")) };
+        var mattress = new CargoKind { Name = "Mattress", Size = new(1.4f, 0.2f, 1.9f), Friction = 0.6f, Mesh = s => CargoShapes.Mattress(s, Color.FromHex("ECEFF1")) };
+        var pipe = new CargoKind { Name = "PvcPipe", Size = new(2.3f, 0.16f, 0.16f), Shape = CargoShape.Rod, Friction = 0.36f, Mesh = s => CargoShapes.Pipe(s, Color.FromHex("90A4AE")) };
+        var fridge = new CargoKind { Name = "FridgeBox", Size = new(0.7f, 1.6f, 0.68f), Friction = 0.45f, Mesh = s => CargoShapes.Carton(s, Color.FromHex("B0BEC5")) };
+        var oranges = new CargoKind { Name = "OrangeCrate", Size = new(0.46f, 0.3f, 0.34f), Friction = 0.48f, Mesh = s => CargoShapes.VegetableCrate(s, Color.FromHex("1565C0"), Color.FromHex("FB8C00"), Color.FromHex("FFA726")) };
+        var bricks = new CargoKind { Name = "BrickStack", Size = new(0.46f, 0.22f, 0.3f), Friction = 0.62f, Mesh = CargoShapes.BrickStack };
+        var wardrobe = new CargoKind { Name = "Wardrobe", Size = new(0.7f, 0.5f, 1.8f), Friction = 0.4f, Mesh = s => CargoShapes.Wardrobe(s, Color.FromHex("8D6E63")) };
+        var floorTiles = new CargoKind { Name = "FloorTileBox", Size = new(0.42f, 0.09f, 0.42f), Friction = 0.42f, Mesh = s => CargoShapes.Carton(s, Color.FromHex("A1887F")) };
+        var rebar = new CargoKind { Name = "RebarBundle", Size = new(2.4f, 0.12f, 0.12f), Shape = CargoShape.Rod, Friction = 0.32f, Mesh = CargoShapes.RebarBundle };
+        var fertilizer = new CargoKind { Name = "FertilizerSack", Size = new(0.7f, 0.2f, 0.48f), Shape = CargoShape.Sack, Friction = 0.5f, Mesh = s => CargoShapes.Sack(s, Color.FromHex("FAFAFA"), Color.FromHex("43A047")) };
+        var drum = new CargoKind { Name = "OilDrum", Size = new(0.58f, 0.88f, 0.58f), Shape = CargoShape.CylinderUpright, Friction = 0.4f, Mesh = s => CargoShapes.Drum(s, Color.FromHex("1565C0")) };
+        var tyreFlat = new CargoKind { Name = "TruckTyre", Size = new(0.7f, 0.22f, 0.7f), Shape = CargoShape.CylinderUpright, Friction = 0.6f, Mesh = CargoShapes.TyreFlat };
+        var reel = new CargoKind { Name = "CableReel", Size = new(0.6f, 0.8f, 0.8f), Shape = CargoShape.CylinderAcross, Friction = 0.45f, Mesh = CargoShapes.CableReel };
+
         return
         [
             // Rice: two across and four along, twice, and four more on top, just above the walls.
@@ -149,9 +180,9 @@ public static class CargoTemplates
             new(4, 300f, [.. Layer(vegCrate, 3, 4, 0f, zFrom: -0.32f), .. Layer(vegCrate, 3, 3, Top(vegCrate, 1), zFrom: -0.13f), .. Layer(vegCrate, 3, 1, Top(vegCrate, 2), zFrom: 0.43f),
                           .. Layer(basket, 3, 1, 0f, zFrom: -1.02f, zTo: -1.02f)]),
             // Eggs: two across, six along, and a second layer of six in the middle.
-            new(5, 150f, [.. Layer(eggs, 2, 6, 0f), .. Layer(eggs, 2, 3, Top(eggs, 1))]),
+            new(5, 420f, [.. Layer(eggs, 2, 6, 0f), .. Layer(eggs, 2, 3, Top(eggs, 1))]),
             // LPG cylinders: lying across the bed in two columns, more lying along the bed on top.
-            new(6, 420f, [.. Layer(gas, 2, 7, 0f), .. Layer(gas, 4, 3, Top(gas, 1), rotation: Lengthwise)]),
+            new(6, 500f, [.. Layer(gas, 2, 7, 0f), .. Layer(gas, 4, 3, Top(gas, 1), rotation: Lengthwise)]),
             // Cement: sacks nine high over the axle, the top ones above the cab roof.
             new(7, 800f, [.. Layer(cement, 2, 3, 0f), .. Layer(cement, 2, 3, Top(cement, 1)), .. Layer(cement, 2, 2, Top(cement, 2)), .. Layer(cement, 2, 2, Top(cement, 3)),
                           .. Layer(cement, 2, 2, Top(cement, 4)), .. Layer(cement, 2, 1, Top(cement, 5)), .. Layer(cement, 2, 1, Top(cement, 6)),
@@ -161,8 +192,49 @@ public static class CargoTemplates
             // Teak boards: four across and two along, eight layers, the upper ones above the walls.
             new(9, 900f, [.. Enumerable.Range(0, 8).SelectMany(l => Layer(plank, 4, 2, Top(plank, l)))]),
             // Coffee: sacks three across, three rows, then two, then one, and two pairs more reaching above the cab roof.
-            new(10, 550f, [.. Layer(coffee, 3, 3, 0f), .. Layer(coffee, 3, 2, Top(coffee, 1)), .. Layer(coffee, 3, 1, Top(coffee, 2)), .. Layer(coffee, 2, 1, Top(coffee, 3)),
+            new(10, 880f, [.. Layer(coffee, 3, 3, 0f), .. Layer(coffee, 3, 2, Top(coffee, 1)), .. Layer(coffee, 3, 1, Top(coffee, 2)), .. Layer(coffee, 2, 1, Top(coffee, 3)),
                           .. Layer(coffee, 2, 1, Top(coffee, 4))]),
+            // Sugar: small sacks two by five, in a heap that narrows to the top.
+            new(11, 220f, [.. Layer(sugar, 2, 5, 0f), .. Layer(sugar, 2, 5, Top(sugar, 1)), .. Layer(sugar, 2, 3, Top(sugar, 2)), .. Layer(sugar, 2, 1, Top(sugar, 3))]),
+            // Cooking oil: narrow jerrycans standing two high; slippery, they tip in a turn.
+            new(12, 200f, [.. Layer(jerrycan, 4, 6, 0f), .. Layer(jerrycan, 3, 4, Top(jerrycan, 1))]),
+            // Young coconuts: one layer of round nuts below the walls; they roll about the bed and over a wall in a knock.
+            new(13, 180f, [.. Layer(coconut, 5, 8, 0f)]),
+            // Bottled water: cartons three across, two layers and a short third.
+            new(14, 260f, [.. Layer(waterCarton, 3, 6, 0f), .. Layer(waterCarton, 3, 5, Top(waterCarton, 1)), .. Layer(waterCarton, 2, 3, Top(waterCarton, 2))]),
+            // Watermelons: one layer of big, heavy balls; they roll hard against the walls and over them.
+            new(15, 320f, [.. Layer(melon, 4, 7, 0f)]),
+            // Plastic chairs: light stacks as tall as the cab, slippery; they topple.
+            new(16, 260f, [.. Layer(chairs, 3, 4, 0f)]),
+            // Wall paint: pails standing two high.
+            new(17, 380f, [.. Layer(paint, 4, 6, 0f), .. Layer(paint, 4, 4, Top(paint, 1))]),
+            // Shallots: net sacks that grip one another, four layers.
+            new(18, 420f, [.. Layer(onion, 3, 4, 0f), .. Layer(onion, 3, 3, Top(onion, 1)), .. Layer(onion, 3, 2, Top(onion, 2)), .. Layer(onion, 2, 1, Top(onion, 3))]),
+            // Spring mattresses: six lying flat, one on another, cloth gripping cloth; hard braking slides the upper ones off as a slab.
+            new(19, 440f, [.. Enumerable.Range(0, 6).SelectMany(l => Layer(mattress, 1, 1, Top(mattress, l)))]),
+            // PVC pipes: lying along the bed, three layers of eight; slippery, they roll sideways and slide out over the tail.
+            new(20, 450f, [.. Enumerable.Range(0, 3).SelectMany(l => Layer(pipe, 8, 1, Top(pipe, l), rotation: Lengthwise))]),
+            // Refrigerators: six tall boxes standing upright; top-heavy.
+            new(21, 480f, [.. Layer(fridge, 2, 3, 0f)]),
+            // Oranges: plastic crates three high.
+            new(22, 560f, [.. Layer(oranges, 3, 7, 0f), .. Layer(oranges, 3, 5, Top(oranges, 1)), .. Layer(oranges, 3, 2, Top(oranges, 2))]),
+            // Red bricks: strapped stacks, rough and heavy; they hardly slide, the top layer falls.
+            new(23, 820f, [.. Layer(bricks, 3, 7, 0f), .. Layer(bricks, 3, 7, Top(bricks, 1)), .. Layer(bricks, 3, 3, Top(bricks, 2))]),
+            // Wardrobes: six lying on their backs, two across and three high; heavy slabs that slide.
+            new(24, 600f, [.. Layer(wardrobe, 2, 1, 0f), .. Layer(wardrobe, 2, 1, Top(wardrobe, 1)), .. Layer(wardrobe, 2, 1, Top(wardrobe, 2))]),
+            // Floor tiles: flat cartons in columns three high; they slide off one another.
+            new(25, 760f, [.. Layer(floorTiles, 3, 5, 0f), .. Layer(floorTiles, 3, 5, Top(floorTiles, 1)), .. Layer(floorTiles, 3, 5, Top(floorTiles, 2))]),
+            // Rebar: tied bundles along the bed, three layers of ten, steel on steel; they slide out over the tail.
+            new(26, 720f, [.. Enumerable.Range(0, 3).SelectMany(l => Layer(rebar, 10, 1, Top(rebar, l), rotation: Lengthwise))]),
+            // Fertiliser: big 40 kg sacks, three layers.
+            new(27, 850f, [.. Layer(fertilizer, 2, 5, 0f), .. Layer(fertilizer, 2, 4, Top(fertilizer, 1)), .. Layer(fertilizer, 2, 2, Top(fertilizer, 2))]),
+            // Engine oil: eight steel drums standing; they tip and roll away.
+            new(28, 900f, [.. Layer(drum, 2, 4, 0f)]),
+            // Truck tyres: lying flat in stacks three high; rubber grips rubber, but a stack that goes over
+            // the side stands up and rolls away.
+            new(29, 840f, [.. Layer(tyreFlat, 2, 3, 0f), .. Layer(tyreFlat, 2, 3, Top(tyreFlat, 1)), .. Layer(tyreFlat, 2, 3, Top(tyreFlat, 2))]),
+            // Cable reels: six standing on their flanges; they roll forward and back.
+            new(30, 950f, [.. Layer(reel, 2, 3, 0f)]),
         ];
     }
 
