@@ -28,7 +28,9 @@ internal sealed class SceneRenderer : IDisposable
     // Every variant for every number of lights (an unlit one has none).
     private readonly ForwardShader?[] programs = new ForwardShader?[(int)ForwardShader.Variant.Count * (ForwardShader.MaxLights + 1)];
     private ForwardShader shader;
-    private readonly SkyShader sky = new();
+    private readonly SkyShader sky = new(night: false);
+    private readonly SkyShader nightSky = new(night: true);
+    private readonly Glows glows = new();
     private readonly List<Camera> cameras = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
@@ -241,12 +243,24 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawLines(cam);
 
+        // Soft shadows on the ground and the glow round lamps draw in the world's view, with
+        // the opaque surfaces' depth; neither writes depth.
+        bool overlays = !orthographic && cam.ClearWithSky;
+        if (overlays) glows.DrawShadows(viewProj, eye, far, quality);
+
         if (transparent.Count > 0)
         {
             transparent.Sort(BackToFront);
             Rlgl.DisableDepthMask();
             foreach (var item in transparent) DrawItemNow(item, opaqueOutput: false);
             Rlgl.EnableDepthMask();
+        }
+
+        if (overlays && Quality.UsesGlow(quality))
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            glows.DrawHalos(viewProj, eye, right, up, far, fogOn ? env.Fog : Vector2.Zero);
         }
 
         Rlgl.DisableVertexArray();
@@ -375,6 +389,7 @@ internal sealed class SceneRenderer : IDisposable
         var c = mat.Color;
         ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
         ForwardShader.Set(shader.Emission, mat.Emits ? ForwardShader.Rgb(mat.EmissionColor) : Vector3.Zero);
+        ForwardShader.Set(shader.EmissionMask, mat.EmissionFromAlpha ? 1f : 0f);
         float smooth = Math.Clamp(mat.Smoothness, 0f, 1f);
         ForwardShader.Set(shader.Smoothness, smooth);
         ForwardShader.Set(shader.Shininess, MathF.Pow(2f, 10f * smooth + 1f));
@@ -451,13 +466,13 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The cone of a spot light as the shader's one dot product: for the direction from the lit
-    /// point to the light, <c>dot(toLight, xyz) + w</c> is 0 on the cone's edge and 1 a quarter of
-    /// the way in towards its axis. A point light gets (0, 0, 0, 1): lit all round.
+    /// point to the light, <c>dot(toLight, xyz) + w</c> is 0 on the cone's edge and 1 half of
+    /// the way in towards its axis (a soft rim). A point light gets (0, 0, 0, 1): lit all round.
     /// </summary>
     internal static Vector4 SpotTerm(in LightReach reach)
     {
         if (!reach.Spot) return new Vector4(0f, 0f, 0f, 1f);
-        float scale = 1f / Math.Max(1e-4f, (1f - reach.Cos) * 0.25f);
+        float scale = 1f / Math.Max(1e-4f, (1f - reach.Cos) * 0.5f);
         return new Vector4(-reach.Axis * scale, -reach.Cos * scale);
     }
 
@@ -482,6 +497,7 @@ internal sealed class SceneRenderer : IDisposable
             ForwardShader.SetRaw(shader.Normal, Matrix4x4.Identity);
             ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
             ForwardShader.Set(shader.Emission, Vector3.Zero);
+            ForwardShader.Set(shader.EmissionMask, 0f);
             ForwardShader.Set(shader.Smoothness, 0f);
             ForwardShader.Set(shader.Opaque, c.A >= 0.999f ? 1f : 0f);
             ForwardShader.Set(shader.TexScale, Vector2.One);
@@ -518,12 +534,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The sky; <c>behind</c>: drawn after the opaque surfaces, depth-tested just in front of the far plane, so it fills only what they left open.</summary>
     private void DrawSky(Vector3 forward, Vector3 right, Vector3 up, Camera cam, float aspect, Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunColor, bool behind)
     {
+        var skybox = RenderSettings.Skybox;
         float tanHalf = cam.Orthographic ? 0f : MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
         if (behind) Rlgl.EnableDepthTest();
         else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        float stars = skybox != null ? Math.Clamp(skybox.GetFloat("_Stars"), 0f, 1f) : 0f;
+        var sky = stars > 0f ? nightSky : this.sky;
         Rlgl.EnableShader(sky.Shader.Id);
+        ForwardShader.Set(sky.Stars, stars);
         ForwardShader.Set(sky.Depth, behind ? skyDepth : 0f);
         ForwardShader.Set(sky.Forward, forward);
         ForwardShader.Set(sky.Right, right * tanHalf * aspect);
@@ -589,5 +609,7 @@ internal sealed class SceneRenderer : IDisposable
         if (offscreen.Id != 0) RL.UnloadRenderTexture(offscreen);
         foreach (var p in programs) p?.Dispose();
         sky.Dispose();
+        nightSky.Dispose();
+        glows.Dispose();
     }
 }

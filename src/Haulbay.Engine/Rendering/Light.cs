@@ -15,6 +15,15 @@ public sealed class Light : Component
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 60f;
 
+    /// <summary>
+    /// Width in metres of the soft glow a camera sees round the lamp itself (0: none), drawn
+    /// while the light is on, in its colour and fading with <see cref="Intensity"/> below 1.
+    /// </summary>
+    public float HaloSize { get; set; }
+
+    /// <summary>For a spot: the glow shows only to a camera inside or near the beam (headlights seen from behind show none).</summary>
+    public bool HaloInBeamOnly { get; set; }
+
     protected internal override void OnEnable() => RenderWorld.Current.Lights.Add(this);
     protected internal override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
 }

@@ -3,14 +3,15 @@ using Haulbay.Engine;
 namespace Haulbay.Game.Content.City;
 
 /// <summary>
-/// The shared materials of one built city. Building materials carry a warm emission colour, and
-/// their meshes weight it per vertex (lit window strips 1, dark ones and walls 0), so switching a
+/// The shared materials of one built city. Building materials carry a warm emission colour that
+/// shows only on their textures' panes (alpha), and their meshes weight and tint it per window
+/// (lit windows 0.8 to 1 in one of the glow tints, dark ones and walls 0), so switching a
 /// building renderer to night is only <c>EnableKeyword("_EMISSION")</c> on its own material.
 /// </summary>
 public sealed class CityMaterials
 {
     /// <summary>Colour of lit windows at night.</summary>
-    public static readonly Color WindowGlow = new(1f, 0.82f, 0.5f);
+    public static readonly Color WindowGlow = new(1f, 0.88f, 0.6f);
 
     /// <summary>Colour of street lamp heads at night.</summary>
     public static readonly Color LampGlow = new(1f, 0.86f, 0.6f);
@@ -67,7 +68,7 @@ public sealed class CityMaterials
     public Material SignalLamps { get; }
 
     private static Material Facade(string name, Texture2D texture) =>
-        new(name) { MainTexture = texture, Smoothness = 0.25f, EmissionColor = WindowGlow };
+        new(name) { MainTexture = texture, Smoothness = 0.25f, EmissionColor = WindowGlow, EmissionFromAlpha = true };
 
     private sealed class Textures
     {

@@ -56,12 +56,15 @@ public static class CityWorld
         }
         foreach (var lamp in roads.StreetLamps)
         {
-            // The lamp's pool of light is its own object: shown at night, hidden by day. Wide
-            // enough that the pools of the lamps 25 m apart along a street meet on the road.
+            // The lamp's pool of light is its own object: shown at night, hidden by day. A
+            // bright pool on the road and the pavement under each lamp, fading towards the
+            // darker stretch before the next one.
             lamp.Light.Enabled = true;
-            lamp.Light.SpotAngle = 125f;
-            lamp.Light.Range = 26f;
-            lamp.Light.Intensity = 3f;
+            lamp.Light.SpotAngle = 120f;
+            lamp.Light.Range = 19f;
+            lamp.Light.Intensity = 6f;
+            // The lamp head's glow, seen from every side.
+            lamp.Light.HaloSize = 3.5f;
             var l = lamp.GameObject.AddComponent<UrbLightable>();
             l.renderer = lamp.Heads;
             l.lightShape = lamp.Light.GameObject;
