@@ -954,6 +954,10 @@ public sealed class TrafficManager : Component
         car.FadePaint = new Material(mat) { Transparent = true };
         car.HeadLamps = Lamp(go, "HeadLamps", model.HeadLamps, headLamps);
         car.TailLamps = Lamp(go, "TailLamps", model.TailLamps, tailLamps);
+        // Its soft shadow on the road.
+        var shadow = go.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(model.Width + 0.4f, model.Length + 0.5f);
+        shadow.Darkness = 0.55f;
 
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(model.Width, model.Height - 0.25f, model.Length);

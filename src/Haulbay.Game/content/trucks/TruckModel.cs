@@ -44,6 +44,11 @@ public static class TruckModel
         rig.LoadPlace = CityObjects.Child(root.Transform, TruckRig.LoadPlaceName, new Vector3(0, s.BedFloor, s.BedCentreZ)).Transform;
         rig.Horn = CityObjects.Child(root.Transform, TruckRig.HornName, new Vector3(0, s.BodyBottom + 0.3f, s.FrontZ - 0.2f)).Transform;
         if (drivable) AddPhysics(s, rig);
+        // The truck's soft shadow on the road, a little larger than its body.
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(s.Width + 0.5f, s.FrontZ - s.RearZ + 0.6f);
+        shadow.Offset = new Vector3(0f, 0f, (s.FrontZ + s.RearZ) / 2f);
+        shadow.Darkness = 0.6f;
         return root;
     }
 
