@@ -22,7 +22,7 @@ internal sealed unsafe class ForwardShader : IDisposable
 
     /// <summary>What a variant leaves in; <see cref="Count"/> programs cover every combination.</summary>
     [Flags]
-    public enum Variant { None = 0, Unlit = 1, Specular = 2, Fog = 4, Count = 8 }
+    public enum Variant { None = 0, Unlit = 1, Specular = 2, Fog = 4, Ground = 8, Count = 16 }
 
     private const string Vertex = """
         #version 330
@@ -84,6 +84,11 @@ internal sealed unsafe class ForwardShader : IDisposable
         #endif
         uniform vec3 fogColor;
         uniform vec2 fogParams;
+        #ifdef GROUND
+        uniform sampler2D groundLight;
+        uniform vec4 groundArea;
+        uniform float groundGain;
+        #endif
         out vec4 finalColor;
 
         void main() {
@@ -104,8 +109,12 @@ internal sealed unsafe class ForwardShader : IDisposable
         #endif
             // Lamps and headlights light diffusely: their highlights are too small to see and
             // would cost most of the pixel's time.
-        #if LIGHTS > 0
             vec3 near = vec3(0.0);
+        #ifdef GROUND
+            // The street lamps' pools, baked from above into one texture over the city.
+            near += texture(groundLight, (fragPos.xz - groundArea.xy) * groundArea.zw).rgb * groundGain;
+        #endif
+        #if LIGHTS > 0
             for (int i = 0; i < LIGHTS; i++) {
                 vec3 d = lightPosRange[i].xyz - fragPos;
                 float dd = max(dot(d, d), 1e-8);
@@ -118,6 +127,8 @@ internal sealed unsafe class ForwardShader : IDisposable
                 k *= k * t * t * (3.0 - 2.0 * t);
                 near += lightColor[i] * (k * max(dot(n, pl), 0.0));
             }
+        #endif
+        #if LIGHTS > 0 || defined(GROUND)
             // Nearby lamps add up softly instead of without limit, so a wall right in front of
             // the headlights is brightly lit, not washed out white.
             lit += near / (1.0 + 0.45 * near);
@@ -142,6 +153,7 @@ internal sealed unsafe class ForwardShader : IDisposable
         if (variant.HasFlag(Variant.Unlit)) defines.Append("#define UNLIT\n");
         if (variant.HasFlag(Variant.Specular)) defines.Append("#define SPECULAR\n");
         if (variant.HasFlag(Variant.Fog)) defines.Append("#define FOG\n");
+        if (variant.HasFlag(Variant.Ground) && !variant.HasFlag(Variant.Unlit)) defines.Append("#define GROUND\n");
         Shader = RL.LoadShaderFromMemory(Vertex, defines + Fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new DisplayUnavailableException("the GPU did not accept the GLSL 330 shader (OpenGL 3.3 is needed)");
@@ -152,6 +164,7 @@ internal sealed unsafe class ForwardShader : IDisposable
         SkyTop = Loc("skyTop"); SkyGround = Loc("skyGround"); Hemisphere = Loc("hemisphere");
         LightPosRange = Loc("lightPosRange"); LightColor = Loc("lightColor");
         LightSpot = Loc("lightSpot"); FogColor = Loc("fogColor"); FogParams = Loc("fogParams");
+        GroundLight = Loc("groundLight"); GroundArea = Loc("groundArea"); GroundGain = Loc("groundGain");
     }
 
     public Shader Shader { get; }
@@ -159,7 +172,7 @@ internal sealed unsafe class ForwardShader : IDisposable
     public int SunDir, SunColor, Ambient, SkyTop, SkyGround, Hemisphere;
     /// <summary>How many point and spot lights every pixel of a draw with this program adds up.</summary>
     public int Lights { get; }
-    public int LightPosRange, LightColor, LightSpot, FogColor, FogParams;
+    public int LightPosRange, LightColor, LightSpot, FogColor, FogParams, GroundLight, GroundArea, GroundGain;
 
     /// <summary>The camera whose view and environment this program was last given (the renderer's count).</summary>
     public int CameraStamp = -1;

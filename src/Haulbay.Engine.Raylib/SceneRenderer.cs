@@ -45,6 +45,8 @@ internal sealed class SceneRenderer : IDisposable
     private int cameraStamp;
     private bool fogOn;
     private CameraUniforms env;
+    private bool groundOn;
+    private uint groundTexture;
     private RenderTexture2D offscreen;
     private int quality;
     private Vector3 eye;
@@ -67,6 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 Eye, SunDir, SunColor, Ambient, SkyTop, SkyGround, FogColor;
         public float Hemisphere;
         public Vector2 Fog;
+        public Vector4 GroundArea;
+        public float GroundGain;
     }
 
     public SceneRenderer()
@@ -75,7 +79,8 @@ internal sealed class SceneRenderer : IDisposable
         // at start-up, and nightfall, when the lamps come on, builds nothing new.
         for (int v = 0; v < (int)ForwardShader.Variant.Count; v++)
             for (int n = 0; n <= ForwardShader.MaxLights; n++)
-                if (n == 0 || (v & (int)ForwardShader.Variant.Unlit) == 0) programs[Key((ForwardShader.Variant)v, n)] = new ForwardShader((ForwardShader.Variant)v, n);
+                if ((n == 0 || (v & (int)ForwardShader.Variant.Unlit) == 0) && (v & (int)ForwardShader.Variant.Unlit & (v >> 3)) == 0)
+                    programs[Key((ForwardShader.Variant)v, n)] = new ForwardShader((ForwardShader.Variant)v, n);
         shader = programs[0]!;
     }
 
@@ -215,6 +220,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         float fogSpan = Math.Max(RenderSettings.FogEndDistance - RenderSettings.FogStartDistance, 1e-3f);
+        // The baked ground light, on texture unit 1 for the whole camera (the lamps' pools on the
+        // roads and pavements; only where lights are lit per pixel at all).
+        groundOn = RenderSettings.GroundLightOn && QualitySettings.PixelLightCount > 0 && !orthographic;
+        var area = RenderSettings.GroundLightArea;
+        if (groundOn)
+        {
+            groundTexture = GpuTexture.For(RenderSettings.GroundLight!, quality).Texture.Id;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(groundTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         fogOn = FogReaches(cam, aspect, far);
         env = new CameraUniforms
         {
@@ -228,6 +244,8 @@ internal sealed class SceneRenderer : IDisposable
             Hemisphere = skybox != null && Quality.UsesSpecular(quality) ? 0.3f * RenderSettings.AmbientIntensity : 0f,
             FogColor = ForwardShader.Rgb(RenderSettings.FogColor),
             Fog = new Vector2(1f / fogSpan, -RenderSettings.FogStartDistance / fogSpan),
+            GroundArea = groundOn ? new Vector4(area.X, area.Y, 1f / area.Z, 1f / area.W) : default,
+            GroundGain = RenderSettings.GroundLightIntensity * RenderSettings.GroundLightRange,
         };
         cameraStamp++;
         Use(ForwardShader.Variant.None, force: true);
@@ -265,6 +283,12 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        if (groundOn)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -360,6 +384,12 @@ internal sealed class SceneRenderer : IDisposable
         ForwardShader.Set(p.Hemisphere, env.Hemisphere);
         ForwardShader.Set(p.FogColor, env.FogColor);
         ForwardShader.Set(p.FogParams, env.Fog);
+        if (p.GroundLight >= 0)
+        {
+            ForwardShader.Set(p.GroundLight, 1);
+            ForwardShader.Set(p.GroundArea, env.GroundArea);
+            ForwardShader.Set(p.GroundGain, env.GroundGain);
+        }
     }
 
     private static int Key(ForwardShader.Variant variant, int lights) => (int)variant * (ForwardShader.MaxLights + 1) + lights;
@@ -368,13 +398,14 @@ internal sealed class SceneRenderer : IDisposable
     private ForwardShader.Variant VariantFor(Material mat)
     {
         if (mat.Unlit) return ForwardShader.Variant.Unlit;
-        return Quality.UsesSpecular(quality) && mat.Smoothness >= MatteBelow ? ForwardShader.Variant.Specular : ForwardShader.Variant.None;
+        var v = Quality.UsesSpecular(quality) && mat.Smoothness >= MatteBelow ? ForwardShader.Variant.Specular : ForwardShader.Variant.None;
+        return groundOn && mat.ReceivesGroundLight ? v | ForwardShader.Variant.Ground : v;
     }
 
     private void DrawItemNow(in DrawItem item, bool opaqueOutput)
     {
         var mat = item.Material;
-        int lights = mat.Unlit ? 0 : ChooseLights(item.Bounds);
+        int lights = mat.Unlit ? 0 : ChooseLights(item.Bounds, skipBaked: groundOn && mat.ReceivesGroundLight);
         Use(VariantFor(mat), lights);
         UploadLights(lights);
         ForwardShader.Set(shader.Model, item.World);
@@ -402,12 +433,14 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Picks the nearest point and spot lights that reach the box, nearest first; returns how many.</summary>
-    private int ChooseLights(in Bounds b)
+    private int ChooseLights(in Bounds b, bool skipBaked = false)
     {
         int max = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
         int n = 0;
         foreach (var reach in candidates)
         {
+            // Already in the ground's baked light.
+            if (skipBaked && reach.Light!.BakedIntoGround) continue;
             float d = DistanceTo(b, reach.Position);
             if (d > reach.Range || (reach.Spot && OutsideCone(b, reach))) continue;
             // Insert by distance into the short list.

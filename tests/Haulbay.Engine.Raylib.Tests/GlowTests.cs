@@ -182,6 +182,48 @@ public sealed class GlowTests(DisplayFixture display)
     }
 
     [Theory]
+    // The baked ground light on: the lamp marked as baked leaves the ground to it (dark where the
+    // map is dark) but still lights the wall beside it.
+    [InlineData(true, false)]
+    // Off (by day): the same lamp lights the ground itself.
+    [InlineData(false, true)]
+    public void GroundLight_BakedLamp_LightsTheGroundOnlyOnce(bool groundLightOn, bool groundLitByLamp)
+    {
+        using var s = DisplayScene.Start(display);
+        RenderSettings.AmbientLight = Color.Black;
+        RenderSettings.Fog = false;
+        var cam = s.AddCamera(new Vector3(0, 6, -6), Vector3.Zero);
+        cam.Transform.Rotation = MathUtil.LookRotation(-cam.Transform.Position, Vector3.UnitY);
+        // The map: the left half (x < 0) lit at half a unit of light, the right half dark.
+        var map = new Texture2D(2, 1) { Filter = FilterMode.Point, Repeat = false };
+        map.SetPixel(0, 0, new Color(0.5f / RenderSettings.GroundLightRange, 0.5f / RenderSettings.GroundLightRange, 0.5f / RenderSettings.GroundLightRange));
+        map.SetPixel(1, 0, Color.Black);
+        RenderSettings.GroundLight = map;
+        RenderSettings.GroundLightArea = new Vector4(-10f, -10f, 20f, 20f);
+        RenderSettings.GroundLightIntensity = groundLightOn ? 1f : 0f;
+        var ground = new MeshBuilder();
+        ground.AddBox(new Vector3(0, -0.05f, 0), new Vector3(20, 0.1f, 20), Color.White);
+        s.AddMesh(ground.ToMesh("Ground"), Vector3.Zero, new Material { Color = new Color(0.8f, 0.8f, 0.8f), Smoothness = 0f, ReceivesGroundLight = true });
+        // A wall behind the lamp, facing the camera.
+        var wall = s.AddBox(new Vector3(1.5f, 1f, 1.6f), new Vector3(3f, 2f, 0.2f), new Color(0.8f, 0.8f, 0.8f));
+        wall.SharedMaterial!.Smoothness = 0f;
+        // A lamp over the dark half, beside the wall.
+        var lamp = Lamp(s, new Vector3(1.5f, 1.5f, 0f), LightType.Point, 0f);
+        lamp.Range = 4f;
+        lamp.Intensity = 2f;
+        lamp.BakedIntoGround = true;
+        var f = s.Capture();
+        var underLamp = f.Average(W / 2 + 20, H / 2 + 5, 4, 4);
+        var mapLit = f.Average(W / 2 - 70, H / 2 - 2, 4, 4);
+        Assert.Equal(groundLitByLamp, Brightness(underLamp) > 0.15f);
+        // The map shows only while it is on.
+        Assert.Equal(groundLightOn, Brightness(mapLit) > 0.15f);
+        // The wall is lit by the lamp either way.
+        var wallFace = f.Average(W / 2 + 34, H / 2 - 43, 3, 3);
+        Assert.True(Brightness(wallFace) > 0.15f, $"wall by the lamp {wallFace}");
+    }
+
+    [Theory]
     // Night: a few stars dot the dark sky.
     [InlineData(1f, true)]
     // Day (no stars asked for): the sky is the plain gradient.

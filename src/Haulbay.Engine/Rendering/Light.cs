@@ -24,6 +24,12 @@ public sealed class Light : Component
     /// <summary>For a spot: the glow shows only to a camera inside or near the beam (headlights seen from behind show none).</summary>
     public bool HaloInBeamOnly { get; set; }
 
+    /// <summary>
+    /// Its light on the ground is baked into <see cref="RenderSettings.GroundLight"/>: while that
+    /// is on, surfaces that receive it are not lit by this light again (walls, vehicles still are).
+    /// </summary>
+    public bool BakedIntoGround { get; set; }
+
     protected internal override void OnEnable() => RenderWorld.Current.Lights.Add(this);
     protected internal override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
 }

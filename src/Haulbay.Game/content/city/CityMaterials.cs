@@ -21,11 +21,12 @@ public sealed class CityMaterials
     public CityMaterials()
     {
         var t = shared.Value;
-        Asphalt = new Material("Asphalt") { MainTexture = t.Asphalt, Smoothness = 0.05f };
-        Markings = new Material("RoadMarkings") { Smoothness = 0.1f };
-        Paving = new Material("Sidewalk") { MainTexture = t.Paving, Smoothness = 0.05f };
-        Kerb = new Material("Kerb") { Smoothness = 0.05f };
-        Grass = new Material("Grass") { MainTexture = t.Grass, Smoothness = 0f };
+        // The ground takes the street lamps' pools from their baked map at night.
+        Asphalt = new Material("Asphalt") { MainTexture = t.Asphalt, Smoothness = 0.05f, ReceivesGroundLight = true };
+        Markings = new Material("RoadMarkings") { Smoothness = 0.1f, ReceivesGroundLight = true };
+        Paving = new Material("Sidewalk") { MainTexture = t.Paving, Smoothness = 0.05f, ReceivesGroundLight = true };
+        Kerb = new Material("Kerb") { Smoothness = 0.05f, ReceivesGroundLight = true };
+        Grass = new Material("Grass") { MainTexture = t.Grass, Smoothness = 0f, ReceivesGroundLight = true };
         Ruko = Facade("Facade_Ruko", t.Ruko);
         Shop = Facade("Facade_Shop", t.Shop);
         Office = Facade("Facade_Office", t.Office);

@@ -62,14 +62,19 @@ public static class CityWorld
             lamp.Light.Enabled = true;
             lamp.Light.SpotAngle = 120f;
             lamp.Light.Range = 19f;
-            lamp.Light.Intensity = 6f;
+            lamp.Light.Intensity = 7f;
             // The lamp head's glow, seen from every side.
             lamp.Light.HaloSize = 3.5f;
+            // Its pool on the road and the pavement is baked (see LampPools).
+            lamp.Light.BakedIntoGround = true;
             var l = lamp.GameObject.AddComponent<UrbLightable>();
             l.renderer = lamp.Heads;
             l.lightShape = lamp.Light.GameObject;
         }
         FuelStationLights(roads);
+        var (pools, area) = LampPools.For(roads.StreetLamps);
+        RenderSettings.GroundLight = pools;
+        RenderSettings.GroundLightArea = area;
     }
 
     // Each fuel station's forecourt is lit from under its canopy at night.
@@ -100,6 +105,7 @@ public static class CityWorld
         sun.Type = LightType.Directional;
         sun.Intensity = night ? 0f : 1f;
         RenderSettings.Sun = sun;
+        RenderSettings.GroundLightIntensity = night ? 1f : 0f;
 
         var daySky = new Material("Sky_Day");
         var nightSky = new Material("Sky_Night");
