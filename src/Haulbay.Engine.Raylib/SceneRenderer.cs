@@ -220,9 +220,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         float fogSpan = Math.Max(RenderSettings.FogEndDistance - RenderSettings.FogStartDistance, 1e-3f);
-        // The baked ground light, on texture unit 1 for the whole camera (the lamps' pools on the
-        // roads and pavements; only where lights are lit per pixel at all).
-        groundOn = RenderSettings.GroundLightOn && QualitySettings.PixelLightCount > 0 && !orthographic;
+        // The baked ground light, on texture unit 1 for the whole camera: the lamps' pools on the
+        // roads and pavements, one texture read a pixel, so even the lowest level shows them.
+        groundOn = RenderSettings.GroundLightOn && !orthographic;
         var area = RenderSettings.GroundLightArea;
         if (groundOn)
         {
