@@ -60,7 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>A light in view this camera, and where it reaches: its sphere of range and, for a spot, its cone.</summary>
-    internal readonly record struct LightReach(Vector3 Position, Vector3 Axis, float Range, float Cos, float Sin, bool Spot, Light? Light = null);
+    internal readonly record struct LightReach(Vector3 Position, Vector3 Axis, float Range, float Cos, float Sin, bool Spot, Light? Light = null, Vector3 Colour = default);
 
     /// <summary>What every program is given once per camera.</summary>
     private struct CameraUniforms
@@ -308,11 +308,19 @@ internal sealed class SceneRenderer : IDisposable
             var sun = RenderSettings.Sun;
             foreach (var l in world.Lights)
             {
-                if (l == sun || l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f || !l.IsAlive || !l.IsActiveAndEnabled) continue;
+                if (l == sun || l.Type == LightType.Directional || !l.Shines) continue;
+                // A twin lit as part of the light it belongs to.
+                if (l.FoldedInto is { } owner && owner.Twin == l && owner.Shines && owner.Type == l.Type) continue;
                 var pos = l.Transform.Position;
+                var colour = ForwardShader.Rgb(l.Color) * l.Intensity;
+                if (l.Twin is { } twin && twin.Shines && twin.Type == l.Type)
+                {
+                    pos = (pos + twin.Transform.Position) * 0.5f;
+                    colour += ForwardShader.Rgb(twin.Color) * twin.Intensity;
+                }
                 if (!frustum.Intersects(pos, l.Range)) continue;
                 float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-                candidates.Add(new LightReach(pos, Vector3.Normalize(l.Transform.Forward), l.Range, MathF.Cos(half), MathF.Sin(half), l.Type == LightType.Spot, l));
+                candidates.Add(new LightReach(pos, Vector3.Normalize(l.Transform.Forward), l.Range, MathF.Cos(half), MathF.Sin(half), l.Type == LightType.Spot, l, colour));
             }
         }
 
@@ -488,7 +496,7 @@ internal sealed class SceneRenderer : IDisposable
             var l = reach.Light!;
             uploaded[i] = l;
             lightPos[i] = new Vector4(reach.Position, 1f / reach.Range);
-            lightCol[i] = ForwardShader.Rgb(l.Color) * l.Intensity;
+            lightCol[i] = reach.Colour;
             lightSpot[i] = SpotTerm(reach);
         }
         shader.UploadedCount = n;

@@ -224,6 +224,37 @@ public sealed class GlowTests(DisplayFixture display)
     }
 
     [Theory]
+    // Both headlights lit, as twins: one light halfway, as bright as the two lit apart.
+    [InlineData(true, 2.4f, 2.4f)]
+    // The same pair not twinned: the reference.
+    [InlineData(false, 2.4f, 2.4f)]
+    // The twin's partner off: the one left still lights, on its own.
+    [InlineData(true, 2.4f, 0f)]
+    // The light the twin belongs to off: the twin still lights on its own.
+    [InlineData(true, 0f, 2.4f)]
+    public void TwinSpots_LitAsOne_LightTheWallAsThePairWould(bool twinned, float left, float right)
+    {
+        float Wall(bool twin, float l, float r)
+        {
+            using var s = DisplayScene.Start(display);
+            RenderSettings.AmbientLight = Color.Black;
+            s.AddCamera(new Vector3(0, 0, -6), Vector3.Zero);
+            s.AddBox(new Vector3(0, 0, 4), new Vector3(20, 20, 0.2f), new Color(0.5f, 0.5f, 0.5f)).SharedMaterial!.Smoothness = 0f;
+            var a = Lamp(s, new Vector3(-0.35f, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
+            var b = Lamp(s, new Vector3(0.35f, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
+            foreach (var x in (Light[])[a, b]) { x.Range = 40f; x.SpotAngle = 70f; }
+            a.Intensity = l;
+            b.Intensity = r;
+            if (twin) b.Twin = a;
+            var f = s.Capture();
+            return Brightness(f.Average(W / 2 - 3, H / 2 - 3, 6, 6));
+        }
+        float seen = Wall(twinned, left, right), apart = Wall(false, left, right);
+        Assert.True(apart > 0.1f, $"the pair lights the wall {apart}");
+        Assert.InRange(seen, apart * 0.93f, apart * 1.07f);
+    }
+
+    [Theory]
     // Night: a few stars dot the dark sky.
     [InlineData(1f, true)]
     // Day (no stars asked for): the sky is the plain gradient.

@@ -54,6 +54,8 @@ public class HeadLight : Component
             beam.HaloSize = HaloSize;
             beam.HaloInBeamOnly = true;
         }
+        // The two beams light the road as one, halfway between the lamps.
+        if (lightR != null && lightL != null && lightR != lightL) lightR.Twin = lightL;
     }
 
     // Follows the daylight every frame: at dusk the beams come up as the sun goes.
