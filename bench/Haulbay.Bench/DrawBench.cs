@@ -112,7 +112,10 @@ public sealed class DrawBench : IBenchmark
                     views.Add((place.Position - forward * 6f + Vector3.UnitY * 2.5f, MathUtil.LookRotation(forward * 10f - Vector3.UnitY, Vector3.UnitY)));
                 }
                 var go = new GameObject("BenchCamera") { Tag = "MainCamera" };
-                go.AddComponent<Camera>().FarClipPlane = farClip;
+                var camera = go.AddComponent<Camera>();
+                camera.FarClipPlane = farClip;
+                // As the gameplay camera: the minimap's flat plan of the city is the minimap's to draw.
+                camera.CullingMask &= ~(1 << Haulbay.Game.Navigation.RouteGuidance.MiniMapLayer);
                 cam = go.Transform;
             }
             int frame = 0;
@@ -128,6 +131,9 @@ public sealed class DrawBench : IBenchmark
                 host.RunFrame(1f / 60f);
             }
             for (int i = 0; i < views.Count * 30 + 30; i++) Step();   // every view once: uploads and JIT
+            // At night the lamps and windows switch on one by one over 5 s after the first check:
+            // the row measures the night once it has fallen.
+            if (night) for (int i = 0; i < 6 * 60; i++) Step();
 
             double tris = 0, drawn = 0, sceneMs = 0, presentMs = 0;
             int frames = 0;

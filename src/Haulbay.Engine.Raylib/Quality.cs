@@ -12,6 +12,12 @@ internal static class Quality
     public static bool UsesSpecular(int level) => level >= 1;
 
     /// <summary>Share of the camera's far clip drawn: the lowest levels draw less of the distance (fog hides the edge).</summary>
+    /// <summary>The soft glow round lamps and headlights from level 2 up (each is a few hundred pixels blended over the picture).</summary>
+    public static bool UsesGlow(int level) => level >= 2;
+
+    /// <summary>Soft shadows under vehicles, cargo, people and trees from level 1 up.</summary>
+    public static bool UsesShadows(int level) => level >= 1;
+
     public static float DrawDistanceScale(int level) => level switch { 0 => 0.6f, 1 => 0.8f, _ => 1f };
 
     /// <summary>Share of the window's width and height the 3D view is drawn at (then stretched): fewer pixels to shade at the lowest levels.</summary>

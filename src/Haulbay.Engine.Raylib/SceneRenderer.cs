@@ -28,7 +28,9 @@ internal sealed class SceneRenderer : IDisposable
     // Every variant for every number of lights (an unlit one has none).
     private readonly ForwardShader?[] programs = new ForwardShader?[(int)ForwardShader.Variant.Count * (ForwardShader.MaxLights + 1)];
     private ForwardShader shader;
-    private readonly SkyShader sky = new();
+    private readonly SkyShader sky = new(night: false);
+    private readonly SkyShader nightSky = new(night: true);
+    private readonly Glows glows = new();
     private readonly List<Camera> cameras = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
@@ -43,6 +45,8 @@ internal sealed class SceneRenderer : IDisposable
     private int cameraStamp;
     private bool fogOn;
     private CameraUniforms env;
+    private bool groundOn;
+    private uint groundTexture;
     private RenderTexture2D offscreen;
     private int quality;
     private Vector3 eye;
@@ -56,7 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>A light in view this camera, and where it reaches: its sphere of range and, for a spot, its cone.</summary>
-    internal readonly record struct LightReach(Vector3 Position, Vector3 Axis, float Range, float Cos, float Sin, bool Spot, Light? Light = null);
+    internal readonly record struct LightReach(Vector3 Position, Vector3 Axis, float Range, float Cos, float Sin, bool Spot, Light? Light = null, Vector3 Colour = default);
 
     /// <summary>What every program is given once per camera.</summary>
     private struct CameraUniforms
@@ -65,6 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 Eye, SunDir, SunColor, Ambient, SkyTop, SkyGround, FogColor;
         public float Hemisphere;
         public Vector2 Fog;
+        public Vector4 GroundArea;
+        public float GroundGain;
     }
 
     public SceneRenderer()
@@ -73,7 +79,8 @@ internal sealed class SceneRenderer : IDisposable
         // at start-up, and nightfall, when the lamps come on, builds nothing new.
         for (int v = 0; v < (int)ForwardShader.Variant.Count; v++)
             for (int n = 0; n <= ForwardShader.MaxLights; n++)
-                if (n == 0 || (v & (int)ForwardShader.Variant.Unlit) == 0) programs[Key((ForwardShader.Variant)v, n)] = new ForwardShader((ForwardShader.Variant)v, n);
+                if ((n == 0 || (v & (int)ForwardShader.Variant.Unlit) == 0) && (v & (int)ForwardShader.Variant.Unlit & (v >> 3)) == 0)
+                    programs[Key((ForwardShader.Variant)v, n)] = new ForwardShader((ForwardShader.Variant)v, n);
         shader = programs[0]!;
     }
 
@@ -213,6 +220,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         float fogSpan = Math.Max(RenderSettings.FogEndDistance - RenderSettings.FogStartDistance, 1e-3f);
+        // The baked ground light, on texture unit 1 for the whole camera: the lamps' pools on the
+        // roads and pavements, one texture read a pixel, so even the lowest level shows them.
+        groundOn = RenderSettings.GroundLightOn && !orthographic;
+        var area = RenderSettings.GroundLightArea;
+        if (groundOn)
+        {
+            groundTexture = GpuTexture.For(RenderSettings.GroundLight!, quality).Texture.Id;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(groundTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         fogOn = FogReaches(cam, aspect, far);
         env = new CameraUniforms
         {
@@ -226,6 +244,8 @@ internal sealed class SceneRenderer : IDisposable
             Hemisphere = skybox != null && Quality.UsesSpecular(quality) ? 0.3f * RenderSettings.AmbientIntensity : 0f,
             FogColor = ForwardShader.Rgb(RenderSettings.FogColor),
             Fog = new Vector2(1f / fogSpan, -RenderSettings.FogStartDistance / fogSpan),
+            GroundArea = groundOn ? new Vector4(area.X, area.Y, 1f / area.Z, 1f / area.W) : default,
+            GroundGain = RenderSettings.GroundLightIntensity * RenderSettings.GroundLightRange,
         };
         cameraStamp++;
         Use(ForwardShader.Variant.None, force: true);
@@ -241,6 +261,11 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawLines(cam);
 
+        // Soft shadows on the ground and the glow round lamps draw in the world's view, with
+        // the opaque surfaces' depth; neither writes depth.
+        bool overlays = !orthographic && cam.ClearWithSky;
+        if (overlays) glows.DrawShadows(viewProj, eye, far, quality);
+
         if (transparent.Count > 0)
         {
             transparent.Sort(BackToFront);
@@ -249,8 +274,21 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        if (overlays && Quality.UsesGlow(quality))
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            glows.DrawHalos(viewProj, eye, right, up, far, fogOn ? env.Fog : Vector2.Zero);
+        }
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        if (groundOn)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -270,11 +308,19 @@ internal sealed class SceneRenderer : IDisposable
             var sun = RenderSettings.Sun;
             foreach (var l in world.Lights)
             {
-                if (l == sun || l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f || !l.IsAlive || !l.IsActiveAndEnabled) continue;
+                if (l == sun || l.Type == LightType.Directional || !l.Shines) continue;
+                // A twin lit as part of the light it belongs to.
+                if (l.FoldedInto is { } owner && owner.Twin == l && owner.Shines && owner.Type == l.Type) continue;
                 var pos = l.Transform.Position;
+                var colour = ForwardShader.Rgb(l.Color) * l.Intensity;
+                if (l.Twin is { } twin && twin.Shines && twin.Type == l.Type)
+                {
+                    pos = (pos + twin.Transform.Position) * 0.5f;
+                    colour += ForwardShader.Rgb(twin.Color) * twin.Intensity;
+                }
                 if (!frustum.Intersects(pos, l.Range)) continue;
                 float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-                candidates.Add(new LightReach(pos, Vector3.Normalize(l.Transform.Forward), l.Range, MathF.Cos(half), MathF.Sin(half), l.Type == LightType.Spot, l));
+                candidates.Add(new LightReach(pos, Vector3.Normalize(l.Transform.Forward), l.Range, MathF.Cos(half), MathF.Sin(half), l.Type == LightType.Spot, l, colour));
             }
         }
 
@@ -346,6 +392,12 @@ internal sealed class SceneRenderer : IDisposable
         ForwardShader.Set(p.Hemisphere, env.Hemisphere);
         ForwardShader.Set(p.FogColor, env.FogColor);
         ForwardShader.Set(p.FogParams, env.Fog);
+        if (p.GroundLight >= 0)
+        {
+            ForwardShader.Set(p.GroundLight, 1);
+            ForwardShader.Set(p.GroundArea, env.GroundArea);
+            ForwardShader.Set(p.GroundGain, env.GroundGain);
+        }
     }
 
     private static int Key(ForwardShader.Variant variant, int lights) => (int)variant * (ForwardShader.MaxLights + 1) + lights;
@@ -354,13 +406,14 @@ internal sealed class SceneRenderer : IDisposable
     private ForwardShader.Variant VariantFor(Material mat)
     {
         if (mat.Unlit) return ForwardShader.Variant.Unlit;
-        return Quality.UsesSpecular(quality) && mat.Smoothness >= MatteBelow ? ForwardShader.Variant.Specular : ForwardShader.Variant.None;
+        var v = Quality.UsesSpecular(quality) && mat.Smoothness >= MatteBelow ? ForwardShader.Variant.Specular : ForwardShader.Variant.None;
+        return groundOn && mat.ReceivesGroundLight ? v | ForwardShader.Variant.Ground : v;
     }
 
     private void DrawItemNow(in DrawItem item, bool opaqueOutput)
     {
         var mat = item.Material;
-        int lights = mat.Unlit ? 0 : ChooseLights(item.Bounds);
+        int lights = mat.Unlit ? 0 : ChooseLights(item.Bounds, skipBaked: groundOn && mat.ReceivesGroundLight);
         Use(VariantFor(mat), lights);
         UploadLights(lights);
         ForwardShader.Set(shader.Model, item.World);
@@ -375,6 +428,7 @@ internal sealed class SceneRenderer : IDisposable
         var c = mat.Color;
         ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
         ForwardShader.Set(shader.Emission, mat.Emits ? ForwardShader.Rgb(mat.EmissionColor) : Vector3.Zero);
+        ForwardShader.Set(shader.EmissionMask, mat.EmissionFromAlpha ? 1f : 0f);
         float smooth = Math.Clamp(mat.Smoothness, 0f, 1f);
         ForwardShader.Set(shader.Smoothness, smooth);
         ForwardShader.Set(shader.Shininess, MathF.Pow(2f, 10f * smooth + 1f));
@@ -387,12 +441,14 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Picks the nearest point and spot lights that reach the box, nearest first; returns how many.</summary>
-    private int ChooseLights(in Bounds b)
+    private int ChooseLights(in Bounds b, bool skipBaked = false)
     {
         int max = Math.Min(ForwardShader.MaxLights, QualitySettings.PixelLightCount);
         int n = 0;
         foreach (var reach in candidates)
         {
+            // Already in the ground's baked light.
+            if (skipBaked && reach.Light!.BakedIntoGround) continue;
             float d = DistanceTo(b, reach.Position);
             if (d > reach.Range || (reach.Spot && OutsideCone(b, reach))) continue;
             // Insert by distance into the short list.
@@ -440,7 +496,7 @@ internal sealed class SceneRenderer : IDisposable
             var l = reach.Light!;
             uploaded[i] = l;
             lightPos[i] = new Vector4(reach.Position, 1f / reach.Range);
-            lightCol[i] = ForwardShader.Rgb(l.Color) * l.Intensity;
+            lightCol[i] = reach.Colour;
             lightSpot[i] = SpotTerm(reach);
         }
         shader.UploadedCount = n;
@@ -451,13 +507,13 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The cone of a spot light as the shader's one dot product: for the direction from the lit
-    /// point to the light, <c>dot(toLight, xyz) + w</c> is 0 on the cone's edge and 1 a quarter of
-    /// the way in towards its axis. A point light gets (0, 0, 0, 1): lit all round.
+    /// point to the light, <c>dot(toLight, xyz) + w</c> is 0 on the cone's edge and 1 half of
+    /// the way in towards its axis (a soft rim). A point light gets (0, 0, 0, 1): lit all round.
     /// </summary>
     internal static Vector4 SpotTerm(in LightReach reach)
     {
         if (!reach.Spot) return new Vector4(0f, 0f, 0f, 1f);
-        float scale = 1f / Math.Max(1e-4f, (1f - reach.Cos) * 0.25f);
+        float scale = 1f / Math.Max(1e-4f, (1f - reach.Cos) * 0.5f);
         return new Vector4(-reach.Axis * scale, -reach.Cos * scale);
     }
 
@@ -482,6 +538,7 @@ internal sealed class SceneRenderer : IDisposable
             ForwardShader.SetRaw(shader.Normal, Matrix4x4.Identity);
             ForwardShader.Set(shader.Diffuse, new Vector4(c.R, c.G, c.B, c.A));
             ForwardShader.Set(shader.Emission, Vector3.Zero);
+            ForwardShader.Set(shader.EmissionMask, 0f);
             ForwardShader.Set(shader.Smoothness, 0f);
             ForwardShader.Set(shader.Opaque, c.A >= 0.999f ? 1f : 0f);
             ForwardShader.Set(shader.TexScale, Vector2.One);
@@ -518,12 +575,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The sky; <c>behind</c>: drawn after the opaque surfaces, depth-tested just in front of the far plane, so it fills only what they left open.</summary>
     private void DrawSky(Vector3 forward, Vector3 right, Vector3 up, Camera cam, float aspect, Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunColor, bool behind)
     {
+        var skybox = RenderSettings.Skybox;
         float tanHalf = cam.Orthographic ? 0f : MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
         if (behind) Rlgl.EnableDepthTest();
         else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        float stars = skybox != null ? Math.Clamp(skybox.GetFloat("_Stars"), 0f, 1f) : 0f;
+        var sky = stars > 0f ? nightSky : this.sky;
         Rlgl.EnableShader(sky.Shader.Id);
+        ForwardShader.Set(sky.Stars, stars);
         ForwardShader.Set(sky.Depth, behind ? skyDepth : 0f);
         ForwardShader.Set(sky.Forward, forward);
         ForwardShader.Set(sky.Right, right * tanHalf * aspect);
@@ -589,5 +650,7 @@ internal sealed class SceneRenderer : IDisposable
         if (offscreen.Id != 0) RL.UnloadRenderTexture(offscreen);
         foreach (var p in programs) p?.Dispose();
         sky.Dispose();
+        nightSky.Dispose();
+        glows.Dispose();
     }
 }

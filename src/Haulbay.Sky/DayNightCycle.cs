@@ -80,6 +80,7 @@ public sealed class DayNightCycle : Component
             sky.SetColor("_SkyTint", s.SkyTop);
             sky.SetColor("_HorizonColor", s.Horizon);
             sky.SetColor("_GroundColor", s.Ground);
+            sky.SetFloat("_Stars", s.Stars);
         }
         RenderSettings.AmbientLight = s.Ambient;
         RenderSettings.FogColor = s.Fog;

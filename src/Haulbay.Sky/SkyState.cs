@@ -29,4 +29,17 @@ public readonly record struct SkyState(
 {
     /// <summary>The direction a directional light shines in: from the sun towards the ground.</summary>
     public Vector3 LightDirection => -ToSun;
+
+    /// <summary>
+    /// How clearly the stars and the moon show, 0 (day, and dusk until the sun is 4° under the
+    /// horizon) to 1 (once it is 12° under).
+    /// </summary>
+    public float Stars
+    {
+        get
+        {
+            float t = Math.Clamp((-SunElevation - 4f) / 8f, 0f, 1f);
+            return t * t * (3f - 2f * t);
+        }
+    }
 }

@@ -72,6 +72,8 @@ public sealed class TrafficCar : Component
 
     internal MeshRenderer BodyRenderer = null!;
     internal MeshRenderer HeadLamps = null!, TailLamps = null!;
+    // The glow seen round each head lamp from in front at night (lights that light nothing).
+    internal Light? HeadGlowLeft, HeadGlowRight;
     internal Material Paint = null!, FadePaint = null!;
     internal float FadeLeft;
     // Steering round: how far aside it goes, and where along its lane it is past the obstacle.

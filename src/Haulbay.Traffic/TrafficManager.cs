@@ -199,6 +199,32 @@ public sealed class TrafficManager : Component
         {
             if (on) m.EnableKeyword("_EMISSION"); else m.DisableKeyword("_EMISSION");
         }
+        foreach (var c in cars) HeadGlow(c);
+    }
+
+    // The head lamps' glow shows while the lamps are lit and the car is not fading out.
+    private void HeadGlow(TrafficCar c)
+    {
+        float on = LightsOn && c.HeadLamps.Enabled ? 1f : 0f;
+        if (c.HeadGlowLeft != null) c.HeadGlowLeft.Intensity = on;
+        if (c.HeadGlowRight != null) c.HeadGlowRight.Intensity = on;
+    }
+
+    // A glow-only light at a head lamp: no range, so it lights nothing; seen from in front only.
+    private static Light HeadGlowAt(GameObject car, Vector3 local)
+    {
+        var go = new GameObject("HeadGlow");
+        go.Transform.SetParent(car.Transform, false);
+        go.Transform.LocalPosition = local;
+        var l = go.AddComponent<Light>();
+        l.Type = LightType.Spot;
+        l.Range = 0f;
+        l.SpotAngle = 60f;
+        l.Intensity = 0f;
+        l.Color = new Color(1f, 0.95f, 0.82f);
+        l.HaloSize = 0.8f;
+        l.HaloInBeamOnly = true;
+        return l;
     }
 
     protected override void Update()
@@ -526,6 +552,7 @@ public sealed class TrafficManager : Component
         c.BodyRenderer.SharedMaterial = c.FadePaint;
         c.HeadLamps.Enabled = false;
         c.TailLamps.Enabled = false;
+        HeadGlow(c);
     }
 
     private void Fade(TrafficCar c, float dt)
@@ -877,6 +904,7 @@ public sealed class TrafficManager : Component
         c.BodyRenderer.Enabled = true;
         c.HeadLamps.Enabled = true;
         c.TailLamps.Enabled = true;
+        HeadGlow(c);
         c.Body.Position = pos;
         c.Body.Rotation = rot;
         ActiveCount++;
@@ -957,6 +985,18 @@ public sealed class TrafficManager : Component
         car.FadePaint = new Material(mat) { Transparent = true };
         car.HeadLamps = Lamp(go, "HeadLamps", model.HeadLamps, headLamps);
         car.TailLamps = Lamp(go, "TailLamps", model.TailLamps, tailLamps);
+        var lamps = model.HeadLamps.Bounds;
+        if (lamps.Size != Vector3.Zero)
+        {
+            float x = lamps.Size.X * 0.5f - MathF.Min(0.12f, lamps.Size.X * 0.1f);
+            var front = new Vector3(lamps.Center.X, lamps.Center.Y, lamps.Max.Z + 0.05f);
+            car.HeadGlowLeft = HeadGlowAt(go, front - new Vector3(x, 0f, 0f));
+            car.HeadGlowRight = HeadGlowAt(go, front + new Vector3(x, 0f, 0f));
+        }
+        // Its soft shadow on the road.
+        var shadow = go.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(model.Width + 0.4f, model.Length + 0.5f);
+        shadow.Darkness = 0.55f;
 
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(model.Width, model.Height - 0.25f, model.Length);

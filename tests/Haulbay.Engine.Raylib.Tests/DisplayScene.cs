@@ -14,14 +14,14 @@ public sealed class DisplayScene : IDisposable
 
     private readonly string dataDir;
 
-    private DisplayScene(int quality)
+    private DisplayScene(int quality, int width, int height)
     {
         EngineHost.Current?.Dispose();
         RenderSettings.Reset();
         QualitySettings.SetQualityLevel(quality);
         UiServices.DrawList.Clear();
         dataDir = Path.Combine(Path.GetTempPath(), "haulbay-display-" + Guid.NewGuid().ToString("N"));
-        Backend = new RaylibBackend(new RaylibBackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, KeepWindowOpen = true, Resizable = false });
+        Backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, VSync = false, Audio = false, KeepWindowOpen = true, Resizable = false });
         Host = new EngineHost(new EngineOptions { DataDir = dataDir, DeviceId = "display-test", Seed = 1, LogToConsole = false, LogToFile = false }, Backend);
         // A plain scene: no sun, no fog, mid ambient, unless a test sets them.
         RenderSettings.Fog = false;
@@ -31,11 +31,11 @@ public sealed class DisplayScene : IDisposable
     public EngineHost Host { get; }
     public RaylibBackend Backend { get; }
 
-    /// <summary>Starts a scene, or skips the test when no display can be had.</summary>
-    public static DisplayScene Start(DisplayFixture display, int quality = 3)
+    /// <summary>Starts a scene (in a <see cref="Width"/> × <see cref="Height"/> window unless told otherwise), or skips the test when no display can be had.</summary>
+    public static DisplayScene Start(DisplayFixture display, int quality = 3, int width = Width, int height = Height)
     {
         if (display.SkipReason != null) Assert.Skip(display.SkipReason);
-        return new DisplayScene(quality);
+        return new DisplayScene(quality, width, height);
     }
 
     public Camera AddCamera(Vector3 position, Vector3 lookAt, float fov = 60f)
@@ -79,8 +79,8 @@ public sealed class DisplayScene : IDisposable
         return l;
     }
 
-    /// <summary>Runs one frame and returns its pixels.</summary>
-    public FrameCapture Capture()
+    /// <summary>Runs one frame and returns its pixels; <paramref name="label"/> tells apart the kept PNGs of a test that checks several frames.</summary>
+    public FrameCapture Capture(string? label = null)
     {
         Backend.RequestCapture();
         Host.RunFrame(1f / 60f);
@@ -89,7 +89,7 @@ public sealed class DisplayScene : IDisposable
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
-            shot.SavePng(Path.Combine(dir, $"{TestContext.Current.Test?.TestDisplayName ?? "frame"}.png".Replace('/', '_').Replace(' ', '_')));
+            shot.SavePng(Path.Combine(dir, $"{TestContext.Current.Test?.TestDisplayName ?? "frame"}{label}.png".Replace('/', '_').Replace(' ', '_')));
         }
         return shot;
     }

@@ -63,6 +63,7 @@ public class DayNightCycleTests
         Assert.Equal(s.SkyTop, sky.GetColor("_SkyTint"));
         Assert.Equal(s.Horizon, sky.GetColor("_HorizonColor"));
         Assert.Equal(s.Ground, sky.GetColor("_GroundColor"));
+        Assert.Equal(s.Stars, sky.GetFloat("_Stars"));
         Assert.Equal(s.Ambient, RenderSettings.AmbientLight);
         Assert.Equal(s.Fog, RenderSettings.FogColor);
     }

@@ -89,6 +89,19 @@ public class SkyModelTests
         }
     }
 
+    [Theory]
+    [InlineData(12f, 0f, 0f)]      // noon: no stars
+    [InlineData(18.7f, 0f, 0f)]    // just after sunset, still dusk: none yet
+    [InlineData(19.25f, 0.05f, 0.95f)] // they come out as the dusk fades
+    [InlineData(22f, 1f, 1f)]      // night: all of them
+    [InlineData(3f, 1f, 1f)]       // before dawn: all of them
+    [InlineData(5.75f, 0.05f, 0.95f)] // fading at dawn
+    [InlineData(6.1f, 0f, 0f)]     // gone by sunrise
+    public void Stars_KeyHours_OutAtNightFadingAtDuskAndDawn(float hour, float min, float max)
+    {
+        Assert.InRange(SkyModel.At(hour).Stars, min, max);
+    }
+
     [Fact]
     public void At_WholeDayInMinuteSteps_NothingJumps()
     {

@@ -186,6 +186,10 @@ public sealed class TrafficManagerTests
                 var lamps = c.GameObject.GetComponentsInChildren<MeshRenderer>().Where(m => m.GameObject != c.GameObject).ToArray();
                 Assert.Equal(2, lamps.Length);
                 Assert.All(lamps, l => Assert.Equal(on, l.SharedMaterial!.IsKeywordEnabled("_EMISSION")));
+                // The glow round both head lamps comes and goes with them; it lights nothing itself.
+                var glows = c.GameObject.GetComponentsInChildren<Light>();
+                Assert.Equal(2, glows.Length);
+                Assert.All(glows, g => Assert.True(g.HaloSize > 0f && g.Range == 0f && (g.Intensity > 0f) == on));
             }
         }
     }

@@ -29,6 +29,8 @@ public sealed class Material
         Unlit = source.Unlit;
         DoubleSided = source.DoubleSided;
         Smoothness = source.Smoothness;
+        EmissionFromAlpha = source.EmissionFromAlpha;
+        ReceivesGroundLight = source.ReceivesGroundLight;
         keywords.UnionWith(source.keywords);
         foreach (var (k, v) in source.colors) colors[k] = v;
         foreach (var (k, v) in source.floats) floats[k] = v;
@@ -51,6 +53,15 @@ public sealed class Material
     public bool Unlit { get; set; }
 
     public bool DoubleSided { get; set; }
+
+    /// <summary>
+    /// The glow shows only where the texture's alpha is high (an opaque facade whose texture marks
+    /// its window panes in alpha); otherwise the whole surface glows by its vertices' weights.
+    /// </summary>
+    public bool EmissionFromAlpha { get; set; }
+
+    /// <summary>The ground (roads, pavements): lit by <see cref="RenderSettings.GroundLight"/> when it is on.</summary>
+    public bool ReceivesGroundLight { get; set; }
 
     /// <summary>0..1 specular highlight strength.</summary>
     public float Smoothness { get; set; } = 0.2f;

@@ -46,8 +46,16 @@ public sealed class Mesh
     /// <summary>Per-vertex colours multiplied with the material colour (empty = white).</summary>
     public Color[] Colors { get; set; } = [];
 
-    /// <summary>Per-vertex emission strength 0..1, scaled by the material's emission colour when "_EMISSION" is on (empty = 1).</summary>
+    /// <summary>
+    /// Per-vertex emission strength 0..1, scaled by the material's emission colour when
+    /// "_EMISSION" is on (empty = 1). Each step of 2 above that picks one of
+    /// <see cref="EmissionTints"/> tints of the colour (2.8 is strength 0.8 in tint 1), so the
+    /// lit windows of one merged block can glow warm, cool or pale under one material.
+    /// </summary>
     public float[] Emission { get; set; } = [];
+
+    /// <summary>How many glow tints <see cref="Emission"/> can pick from (0 is the material's colour as it is).</summary>
+    public const int EmissionTints = 4;
 
     public int[] Indices { get; set; } = [];
     public Bounds Bounds { get; set; }

@@ -22,6 +22,15 @@ public sealed class MeshBuilder
     /// <summary>Emission weight given to vertices added from now on (0 = never glows).</summary>
     public float EmissionWeight { get; set; }
 
+    /// <summary>
+    /// Tint of the glow of vertices added from now on (see <see cref="Mesh.Emission"/>): 0 the
+    /// material's emission colour as it is, 1 cool, 2 pale white, 3 dim orange.
+    /// </summary>
+    public int EmissionTint { get; set; }
+
+    // The stored per-vertex value: strength 0..1 plus two per tint step.
+    private float Glow => Math.Clamp(EmissionWeight, 0f, 1f) + 2f * Math.Clamp(EmissionTint, 0, Mesh.EmissionTints - 1);
+
     public int VertexCount => vertices.Count;
 
     /// <summary>Adds a quad from four corners in clockwise order seen from its front.</summary>
@@ -37,7 +46,8 @@ public sealed class MeshBuilder
         normals.AddRange([n, n, n, n]);
         uvs.AddRange([new(uvMin.X, uvMax.Y), new(uvMax.X, uvMax.Y), new(uvMax.X, uvMin.Y), new(uvMin.X, uvMin.Y)]);
         colors.AddRange([color, color, color, color]);
-        emission.AddRange([EmissionWeight, EmissionWeight, EmissionWeight, EmissionWeight]);
+        float glow = Glow;
+        emission.AddRange([glow, glow, glow, glow]);
         indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
     }
 
@@ -52,7 +62,8 @@ public sealed class MeshBuilder
         normals.AddRange([n, n, n]);
         uvs.AddRange([Vector2.Zero, Vector2.UnitX, Vector2.One]);
         colors.AddRange([color, color, color]);
-        emission.AddRange([EmissionWeight, EmissionWeight, EmissionWeight]);
+        float glow = Glow;
+        emission.AddRange([glow, glow, glow]);
         indices.AddRange([i, i + 1, i + 2]);
     }
 
@@ -106,7 +117,7 @@ public sealed class MeshBuilder
             normals.Add(i < mesh.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], rot)) : Vector3.UnitY);
             uvs.Add(i < mesh.UV.Length ? mesh.UV[i] : Vector2.Zero);
             colors.Add(i < mesh.Colors.Length ? mesh.Colors[i] * tint : tint);
-            emission.Add(i < mesh.Emission.Length ? mesh.Emission[i] : EmissionWeight);
+            emission.Add(i < mesh.Emission.Length ? mesh.Emission[i] : Glow);
         }
         foreach (var idx in mesh.Indices) indices.Add(baseIndex + idx);
     }

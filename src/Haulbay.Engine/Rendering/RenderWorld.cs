@@ -13,6 +13,7 @@ public sealed class RenderWorld : IEngineSystem
     public List<Light> Lights { get; } = [];
     public List<Camera> Cameras { get; } = [];
     public List<LineRenderer> Lines { get; } = [];
+    public List<ContactShadow> Shadows { get; } = [];
 
     /// <summary>The running host's render world (created on first use).</summary>
     public static RenderWorld Current =>

@@ -87,6 +87,8 @@ public class WeatherController : Component
     private void Night()
     {
         if (Sun != null) Sun.Intensity = 0f;
+        // The lamps' pools on the ground (baked) come on with the night.
+        RenderSettings.GroundLightIntensity = 1f;
         Probe_DAY?.SetActive(false);
         Probe_NIGHT?.SetActive(true);
         if (NightSky != null) UseSky(NightSky);
@@ -97,6 +99,7 @@ public class WeatherController : Component
     private void Day()
     {
         if (Sun != null) Sun.Intensity = 1f;
+        RenderSettings.GroundLightIntensity = 0f;
         Probe_DAY?.SetActive(true);
         Probe_NIGHT?.SetActive(false);
         if (DaySky != null) UseSky(DaySky);

@@ -69,7 +69,8 @@ public class AccessoryTests
 
         rig.Hub.HeadLight = 1;
         rig.Host.StepFrame();
-        Assert.Equal(12f, p.HeadBeamLeft.Intensity);
+        float day = HeadLight.DaylightFactor(RenderSettings.Sun);
+        Assert.Equal(HeadLight.LowIntensity * day, p.HeadBeamLeft.Intensity);
         Assert.True(head.ActiveSelf);
         Assert.True(DrivingRig.Glows(p.Speedometer));
         Assert.True(p.CabinLight.ActiveSelf);
@@ -81,7 +82,9 @@ public class AccessoryTests
         Assert.Equal(-4f, e.Y, 3); // the beam keeps its outward turn
 
         rig.Hub.HeadLight = 2;
-        Assert.Equal(16f, p.HeadBeamRight.Intensity);
+        Assert.Equal(HeadLight.HighIntensity * day, p.HeadBeamRight.Intensity);
+        // The high beam reaches further, in a narrower cone.
+        Assert.True(p.HeadBeamRight.Range > HeadLight.LowRange && p.HeadBeamRight.SpotAngle < HeadLight.LowAngle);
         Assert.Equal(0f, EulerAngles.Of(p.HeadBeamRight.Transform.LocalRotation).X, 3);
         Assert.Equal(4f, EulerAngles.Of(p.HeadBeamRight.Transform.LocalRotation).Y, 3);
 
@@ -98,6 +101,36 @@ public class AccessoryTests
         Assert.False(p.CabinLight.ActiveSelf);
     }
 
+    [Theory]
+    // Midday sun at full strength: the beams keep only a small share of their night strength.
+    [InlineData(1f, 1f, 0.1f, 0.2f)]
+    // A low, weak evening sun: about half.
+    [InlineData(1f, 0.5f, 0.5f, 0.65f)]
+    // The sun switched off at night: full strength.
+    [InlineData(0f, 1f, 1f, 1f)]
+    public void HeadLight_BySunlight_ShinesOnlyAFractionAndFollowsTheSun(float sunIntensity, float sunColour, float min, float max)
+    {
+        using var rig = new DrivingRig();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        RenderSettings.Sun = sun;
+        try
+        {
+            rig.Hub.HeadLight = 1;
+            rig.Host.StepFrame();
+            Assert.Equal(HeadLight.LowIntensity * HeadLight.DaylightShare, rig.Parts.HeadBeamLeft.Intensity, 3);
+            // The sun changes while the lights stay on: the beams follow in the next frame.
+            sun.Intensity = sunIntensity;
+            sun.Color = new Color(sunColour, sunColour * 0.95f, sunColour * 0.9f);
+            rig.Host.StepFrame();
+            Assert.InRange(rig.Parts.HeadBeamLeft.Intensity / HeadLight.LowIntensity, min, max);
+        }
+        finally
+        {
+            RenderSettings.Sun = null;
+        }
+    }
+
     [Fact]
     public void HeadLight_HighStraightFromOff_LeavesCabinAndSpeedometerDark()
     {
@@ -105,7 +138,7 @@ public class AccessoryTests
         rig.Parts.CabinLight.SetActive(false);
         rig.Hub.HeadLight = 2;
         rig.Host.StepFrame();
-        Assert.Equal(16f, rig.Parts.HeadBeamLeft.Intensity);
+        Assert.Equal(HeadLight.HighIntensity * HeadLight.DaylightFactor(RenderSettings.Sun), rig.Parts.HeadBeamLeft.Intensity);
         Assert.True(rig.Parts.HeadLampGlow.ActiveSelf && rig.Parts.HighBeamGlow.ActiveSelf && !rig.Parts.LowBeamGlow.ActiveSelf);
         Assert.False(rig.Parts.CabinLight.ActiveSelf);
         Assert.False(DrivingRig.Glows(rig.Parts.Speedometer));

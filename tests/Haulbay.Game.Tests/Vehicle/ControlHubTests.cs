@@ -295,7 +295,7 @@ public class ControlHubTests
         rig.Hub.HeadLight = 1;
         rig.Hub.HeadLight = 5;
         Assert.Equal(HeadLight.Status.LOW, rig.Lights.CurrentStatus);
-        Assert.Equal(HeadLight.LowIntensity, rig.Parts.HeadBeamLeft.Intensity);
+        Assert.Equal(HeadLight.LowIntensity * HeadLight.DaylightFactor(RenderSettings.Sun), rig.Parts.HeadBeamLeft.Intensity);
     }
 
     [Fact]

@@ -139,8 +139,8 @@ public class DashboardTests
         var hl = rig.Hud.Headlight;
         (int status, HeadLight.Status light, float intensity)[] steps =
         [
-            (1, HeadLight.Status.LOW, HeadLight.LowIntensity),
-            (2, HeadLight.Status.HI, HeadLight.HighIntensity),
+            (1, HeadLight.Status.LOW, HeadLight.LowIntensity * HeadLight.DaylightFactor(RenderSettings.Sun)),
+            (2, HeadLight.Status.HI, HeadLight.HighIntensity * HeadLight.DaylightFactor(RenderSettings.Sun)),
             (0, HeadLight.Status.OFF, 0f),
         ];
         foreach (var (status, light, intensity) in steps)

@@ -93,6 +93,12 @@ public static class CargoTemplates
             item.Share = shares[i];
             item.Kind = kind.Name;
             go.AddComponent<LoadIndividual>().penaltyAmount = shares[i];
+            // Its soft shadow on the bed floor or the road, so it sits on them.
+            var shadow = go.AddComponent<ContactShadow>();
+            shadow.Size = new Vector2(kind.Size.X + 0.1f, kind.Size.Z + 0.1f);
+            shadow.Offset = new Vector3(0f, -kind.Size.Y / 2f, 0f);
+            shadow.Darkness = 0.5f;
+            shadow.MaxDrawDistance = 40f;
             // A knock as the item lands on the bed or the road, full voice when it drops about a metre.
             var knock = go.AddComponent<ImpactSound>();
             knock.clip = SoundClips.Knock;

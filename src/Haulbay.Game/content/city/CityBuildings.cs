@@ -5,8 +5,10 @@ namespace Haulbay.Game.Content.City;
 
 /// <summary>
 /// Building meshes, merged per chunk and material into the group "Buildings". Each storey of each
-/// facade is a wall strip and a window strip; lit window strips carry emission weight 1 (about
-/// half of them, drawn per strip), so a building's night look is only its material's "_EMISSION".
+/// facade is a wall strip and a row of windows, one quad per window, each lit or dark at night on
+/// its own and tinted by the building's kind of light (<see cref="Lighting"/>: warm homes, cool
+/// offices, some buildings nearly dark), so a building's night look is only its material's
+/// "_EMISSION".
 /// </summary>
 public static class CityBuildings
 {
@@ -27,15 +29,15 @@ public static class CityBuildings
         switch (lot.Kind)
         {
             case BuildingKind.Ruko: Ruko(m, mat, lot, rng); break;
-            case BuildingKind.Office: Storeys(m.At(Group, mat.Office, cx, cz), lot, rng, 3f, 3.6f, 0.55f, 3.0f, 0.6f, 0.5f); break;
-            case BuildingKind.Tower: Storeys(m.At(Group, mat.Tower, cx, cz), lot, rng, 2f, 3.5f, 0.1f, 3.4f, 1f, 0.45f); break;
+            case BuildingKind.Office: Storeys(m.At(Group, mat.Office, cx, cz), lot, rng, 3f, 3.6f, 0.55f, 3.0f, 0.6f, Lighting.For(lot.Kind, rng)); break;
+            case BuildingKind.Tower: Storeys(m.At(Group, mat.Tower, cx, cz), lot, rng, 2f, 3.5f, 0.1f, 3.4f, 1f, Lighting.For(lot.Kind, rng)); break;
             case BuildingKind.Warehouse:
             case BuildingKind.Depot:
-                Storeys(m.At(Group, mat.Warehouse, cx, cz), lot, rng, 3f, lot.Height, lot.Height * 0.62f, lot.Height * 0.85f, 0f, 0.25f);
+                Storeys(m.At(Group, mat.Warehouse, cx, cz), lot, rng, 3f, lot.Height, lot.Height * 0.62f, lot.Height * 0.85f, 0f, Lighting.For(lot.Kind, rng));
                 Doors(m.At(Group, mat.Door, cx, cz), lot, lot.Kind == BuildingKind.Depot ? 1 : 1 + rng.Next(2));
                 break;
             case BuildingKind.FuelKiosk:
-                Storeys(m.At(Group, mat.Shop, cx, cz), lot, rng, 8f, lot.Height, 0.2f, 3.6f, 0f, 0.9f);
+                Storeys(m.At(Group, mat.Shop, cx, cz), lot, rng, 8f, lot.Height, 0.2f, 3.6f, 0f, new Lighting(0.95f, 2, 2));
                 break;
         }
         // Flat roof with a parapet line; towers get a machine room, shop-houses a water tank.
@@ -58,9 +60,60 @@ public static class CityBuildings
         }
     }
 
+    /// <summary>
+    /// How a building is lit at night: the share of its windows that glow, and the two glow tints
+    /// its windows take (mostly the first): people at home under warm bulbs, offices under cool
+    /// tubes, shops bright white. One building in seven stays nearly dark.
+    /// </summary>
+    public readonly record struct Lighting(float LitShare, int Tint, int OtherTint)
+    {
+        public static Lighting For(BuildingKind kind, Random rng)
+        {
+            bool dark = rng.NextDouble() < 1.0 / 7;
+            float share = kind switch
+            {
+                BuildingKind.Office => 0.45f, BuildingKind.Tower => 0.5f, BuildingKind.Ruko => 0.5f,
+                BuildingKind.Warehouse or BuildingKind.Depot => 0.3f, _ => 0.6f,
+            } * (0.7f + (float)rng.NextDouble() * 0.6f);
+            if (dark) share = 0.06f;
+            // Offices and towers mostly cool or pale, homes above shops warm, sheds pale.
+            int tint = kind switch
+            {
+                BuildingKind.Office or BuildingKind.Tower => rng.Next(3) switch { 0 => 0, 1 => 1, _ => 2 },
+                BuildingKind.Ruko => rng.Next(4) == 0 ? 2 : 0,
+                _ => 2,
+            };
+            int other = tint == 0 ? 3 : rng.Next(2) == 0 ? 0 : tint;
+            return new Lighting(share, tint, other);
+        }
+
+        /// <summary>Gives the builder one window's glow: dark, or lit at 0.8 to 1 in one of the tints.</summary>
+        public void Window(MeshBuilder b, Random rng)
+        {
+            bool lit = rng.NextDouble() < LitShare;
+            b.EmissionWeight = lit ? 0.8f + (float)rng.NextDouble() * 0.2f : 0f;
+            b.EmissionTint = !lit ? 0 : rng.NextDouble() < 0.25 ? OtherTint : Tint;
+        }
+    }
+
+    // A row of `count` windows side by side along a facade, one quad each with its own glow.
+    private static void WindowRow(MeshBuilder b, Vector3 bottomLeft, Vector3 normal, float width, float height, Color color, int count,
+        Lighting lighting, Random rng)
+    {
+        var right = Vector3.Cross(normal, Vector3.UnitY);
+        float w = width / count;
+        for (int i = 0; i < count; i++)
+        {
+            lighting.Window(b, rng);
+            Shapes.Wall(b, bottomLeft + right * (i * w), normal, w, height, color, 0f, 1f, CityTextures.WindowTop, CityTextures.WindowBottom);
+        }
+        b.EmissionWeight = 0f;
+        b.EmissionTint = 0;
+    }
+
     // The four facades as storeys of wall and window strips. `bay` is the width of one window bay.
     private static void Storeys(MeshBuilder b, BuildingLot lot, Random rng, float bay, float storey, float windowFrom, float windowTo,
-        float groundExtra, float litChance)
+        float groundExtra, Lighting lighting)
     {
         int face = 0;
         foreach (var (bl, n, width) in Faces(lot))
@@ -75,11 +128,12 @@ public static class CityBuildings
             int bays = Math.Max(1, (int)MathF.Round(width / bay));
             if (lot.Kind == BuildingKind.Tower)
             {
-                // A curtain wall: one quad per face with the storey texture repeated up it. The
-                // glass fills each storey, so at night a lit face glows evenly.
-                b.EmissionWeight = rng.NextDouble() < litChance ? 0.25f + (float)rng.NextDouble() * 0.25f : 0f;
-                Shapes.Wall(b, bl, n, width, lot.Height, Color.Lerp(white, lot.Color, 0.25f), 0f, bays, 0f, lot.Height / storey);
-                b.EmissionWeight = 0f;
+                // A curtain wall: storey over storey of glass from the ground to the roof, each
+                // pane of each storey lit on its own at night.
+                int storeys = Math.Max(1, (int)MathF.Round(lot.Height / storey));
+                float h = lot.Height / storeys;
+                for (int f = 0; f < storeys; f++)
+                    WindowRow(b, bl + new Vector3(0, f * h, 0), n, width, h, Color.Lerp(white, lot.Color, 0.25f), bays, lighting, rng);
                 continue;
             }
             // Wall from the last window's top up to the next window's bottom as one strip.
@@ -91,10 +145,7 @@ public static class CityBuildings
                 float lift = f == 0 ? groundExtra * 0.5f : 0f;
                 float w0 = y0 + windowFrom + lift, w1 = MathF.Min(y0 + windowTo + lift, y1);
                 Strip(b, bl, n, width, wallFrom, w0, lot.Color, 0);
-                b.EmissionWeight = rng.NextDouble() < litChance ? 0.35f + (float)rng.NextDouble() * 0.35f : 0f;
-                Shapes.Wall(b, bl + new Vector3(0, w0, 0), n, width, w1 - w0, Color.Lerp(white, lot.Color, 0.25f), 0f, bays,
-                    CityTextures.WindowTop, CityTextures.WindowBottom);
-                b.EmissionWeight = 0f;
+                WindowRow(b, bl + new Vector3(0, w0, 0), n, width, w1 - w0, Color.Lerp(white, lot.Color, 0.25f), bays, lighting, rng);
                 wallFrom = w1;
             }
             Strip(b, bl, n, width, wallFrom, lot.Height, lot.Color, 0);
@@ -138,6 +189,7 @@ public static class CityBuildings
         const float ground = 4.2f, storey = 3.4f;
         bool front = true;
         int face = 0;
+        var lighting = Lighting.For(lot.Kind, rng);
         foreach (var (bl, n, width) in Faces(lot))
         {
             if (face++ == 2)
@@ -155,10 +207,13 @@ public static class CityBuildings
                 var color = front ? CityBlocks.RukoColor(lot.Seed + u * 31) : lot.Color;
                 if (front)
                 {
-                    // Shop front with a roller shutter and a glass door, lit at night in most shops.
-                    shop.EmissionWeight = rng.NextDouble() < 0.7 ? 0.6f + (float)rng.NextDouble() * 0.3f : 0f;
+                    // Shop front with a roller shutter and a glass door, lit at night in most
+                    // shops, bright white or warm.
+                    shop.EmissionWeight = rng.NextDouble() < 0.7 ? 0.85f + (float)rng.NextDouble() * 0.15f : 0f;
+                    shop.EmissionTint = rng.Next(3) == 0 ? 0 : 2;
                     Shapes.Wall(shop, p, n, uw, 3.3f, white, rng.Next(2) * 0.5f, rng.Next(2) * 0.5f + 0.5f, CityTextures.WindowTop, CityTextures.WindowBottom);
                     shop.EmissionWeight = 0f;
+                    shop.EmissionTint = 0;
                     // Sign board over the shop, sticking out a little.
                     var sc = signColors[rng.Next(signColors.Length)];
                     signs.EmissionWeight = 0.6f;
@@ -177,10 +232,7 @@ public static class CityBuildings
                 {
                     float y0 = ground + (f - 1) * storey;
                     Strip(upper, p, n, uw, wallFrom, y0 + 0.9f, color, 0);
-                    upper.EmissionWeight = rng.NextDouble() < 0.45 ? 0.45f + (float)rng.NextDouble() * 0.25f : 0f;
-                    Shapes.Wall(upper, p + new Vector3(0, y0 + 0.9f, 0), n, uw, 1.8f, Color.Lerp(white, color, 0.3f), 0f, MathF.Max(1, MathF.Round(uw / 4f)),
-                        CityTextures.WindowTop, CityTextures.WindowBottom);
-                    upper.EmissionWeight = 0f;
+                    WindowRow(upper, p + new Vector3(0, y0 + 0.9f, 0), n, uw, 1.8f, Color.Lerp(white, color, 0.3f), (int)MathF.Max(1, MathF.Round(uw / 4f)), lighting, rng);
                     wallFrom = y0 + 2.7f;
                 }
                 Strip(upper, p, n, uw, wallFrom, lot.Height, color, 0);

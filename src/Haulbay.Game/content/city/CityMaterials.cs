@@ -3,14 +3,15 @@ using Haulbay.Engine;
 namespace Haulbay.Game.Content.City;
 
 /// <summary>
-/// The shared materials of one built city. Building materials carry a warm emission colour, and
-/// their meshes weight it per vertex (lit window strips 1, dark ones and walls 0), so switching a
+/// The shared materials of one built city. Building materials carry a warm emission colour that
+/// shows only on their textures' panes (alpha), and their meshes weight and tint it per window
+/// (lit windows 0.8 to 1 in one of the glow tints, dark ones and walls 0), so switching a
 /// building renderer to night is only <c>EnableKeyword("_EMISSION")</c> on its own material.
 /// </summary>
 public sealed class CityMaterials
 {
     /// <summary>Colour of lit windows at night.</summary>
-    public static readonly Color WindowGlow = new(1f, 0.82f, 0.5f);
+    public static readonly Color WindowGlow = new(1f, 0.88f, 0.6f);
 
     /// <summary>Colour of street lamp heads at night.</summary>
     public static readonly Color LampGlow = new(1f, 0.86f, 0.6f);
@@ -20,11 +21,12 @@ public sealed class CityMaterials
     public CityMaterials()
     {
         var t = shared.Value;
-        Asphalt = new Material("Asphalt") { MainTexture = t.Asphalt, Smoothness = 0.05f };
-        Markings = new Material("RoadMarkings") { Smoothness = 0.1f };
-        Paving = new Material("Sidewalk") { MainTexture = t.Paving, Smoothness = 0.05f };
-        Kerb = new Material("Kerb") { Smoothness = 0.05f };
-        Grass = new Material("Grass") { MainTexture = t.Grass, Smoothness = 0f };
+        // The ground takes the street lamps' pools from their baked map at night.
+        Asphalt = new Material("Asphalt") { MainTexture = t.Asphalt, Smoothness = 0.05f, ReceivesGroundLight = true };
+        Markings = new Material("RoadMarkings") { Smoothness = 0.1f, ReceivesGroundLight = true };
+        Paving = new Material("Sidewalk") { MainTexture = t.Paving, Smoothness = 0.05f, ReceivesGroundLight = true };
+        Kerb = new Material("Kerb") { Smoothness = 0.05f, ReceivesGroundLight = true };
+        Grass = new Material("Grass") { MainTexture = t.Grass, Smoothness = 0f, ReceivesGroundLight = true };
         Ruko = Facade("Facade_Ruko", t.Ruko);
         Shop = Facade("Facade_Shop", t.Shop);
         Office = Facade("Facade_Office", t.Office);
@@ -67,7 +69,7 @@ public sealed class CityMaterials
     public Material SignalLamps { get; }
 
     private static Material Facade(string name, Texture2D texture) =>
-        new(name) { MainTexture = texture, Smoothness = 0.25f, EmissionColor = WindowGlow };
+        new(name) { MainTexture = texture, Smoothness = 0.25f, EmissionColor = WindowGlow, EmissionFromAlpha = true };
 
     private sealed class Textures
     {

@@ -139,12 +139,15 @@ public static class CityProps
     {
         var m = new ChunkMeshes();
         var byChunk = new Dictionary<(int, int), List<Vector3>>();
+        var shade = new Dictionary<Vector3, float>();
         foreach (var p in positions)
         {
             var b = m.At(TreeGroupName, mat.Trees, p.X, p.Z);
             int h = (int)(CityTextures.Hash((int)(p.X * 10), (int)(p.Z * 10), 5) * 1000);
             bool palm = (MathF.Abs(p.X) < 20f || MathF.Abs(p.Z) < 20f) ? h % 3 != 0 : h % 9 == 0;
             if (palm) Palm(b, p, h); else Shade(b, p, h);
+            // The patch of shade under the canopy: a palm's fronds let more light through.
+            shade[p] = palm ? 3.4f : 4.6f * (0.8f + (h % 40) / 100f);
             var key = CityLayout.ChunkOf(p.X, p.Z);
             if (!byChunk.TryGetValue(key, out var list)) byChunk[key] = list = [];
             list.Add(p);
@@ -153,9 +156,24 @@ public static class CityProps
         {
             r.GameObject.Tag = TreeGroup.TreeTag;
             var tg = r.GameObject.AddComponent<TreeGroup>();
-            if (byChunk.TryGetValue(ChunkFromName(r.GameObject.Name), out var list)) tg.Positions.AddRange(list);
+            if (byChunk.TryGetValue(ChunkFromName(r.GameObject.Name), out var list))
+            {
+                tg.Positions.AddRange(list);
+                foreach (var p in list) TreeShadow(r.Transform, p, shade[p]);
+            }
             roads.Trees.Add(tg);
         });
+    }
+
+    // The soft shade on the pavement under one tree.
+    private static void TreeShadow(Transform group, Vector3 foot, float size)
+    {
+        var go = CityObjects.Child(group, "TreeShadow");
+        go.Transform.Position = foot;
+        var s = go.AddComponent<ContactShadow>();
+        s.Size = new Vector2(size, size);
+        s.Darkness = 0.42f;
+        s.MaxDrawDistance = 80f;
     }
 
     // A round shade tree: trunk and a lumpy two-ball canopy.

@@ -6,7 +6,9 @@ namespace Haulbay.Game.Content.City;
 /// The city's generated textures. Facade textures show one bay of a storey: the window part in
 /// the top 78 % of the image (v 0..0.78, v = 0 at the top row) and plain wall below it
 /// (v 0.84..0.96), so window strips and wall strips share one material per building kind.
-/// Colours are kept light where the mesh's vertex colour should tint them (walls).
+/// Colours are kept light where the mesh's vertex colour should tint them (walls). A facade's
+/// alpha marks its panes (1) with a soft rim of light round them, 0 elsewhere: what glows of a lit
+/// window at night (the facade materials take their glow from alpha).
 /// </summary>
 public static class CityTextures
 {
@@ -58,7 +60,7 @@ public static class CityTextures
     }
 
     /// <summary>Upper storeys of a shop-house: a wide window with four panes under a small sill.</summary>
-    public static Texture2D RukoFacade() => Facade("RukoFacade", 128, (u, v) =>
+    public static Texture2D RukoFacade() => Facade("RukoFacade", 128, Texel? (u, v) =>
     {
         if (u < 0.15f || u > 0.85f || v < 0.12f || v > 0.88f) return null;
         bool frame = u < 0.18f || u > 0.82f || v < 0.15f || v > 0.85f || MathF.Abs(u - 0.5f) < 0.015f
@@ -68,7 +70,7 @@ public static class CityTextures
     });
 
     /// <summary>Ground floor of a shop-house: a roller shutter on the left, a glass shop front on the right.</summary>
-    public static Texture2D ShopFront() => Facade("ShopFront", 256, (u, v) =>
+    public static Texture2D ShopFront() => Facade("ShopFront", 256, Texel? (u, v) =>
     {
         if (v < 0.08f || (u > 0.46f && u < 0.54f)) return null;
         if (u < 0.46f)
@@ -84,7 +86,7 @@ public static class CityTextures
     });
 
     /// <summary>Office storey: a blue glass band with mullions.</summary>
-    public static Texture2D OfficeFacade() => Facade("OfficeFacade", 128, (u, v) =>
+    public static Texture2D OfficeFacade() => Facade("OfficeFacade", 128, Texel? (u, v) =>
     {
         if (v < 0.1f || v > 0.95f) return null;
         if (u < 0.04f || u > 0.96f || MathF.Abs(u - 0.5f) < 0.02f) return new Color(0.55f, 0.57f, 0.6f);
@@ -92,7 +94,7 @@ public static class CityTextures
     });
 
     /// <summary>Tower storey: a full-height teal curtain wall with thin mullions.</summary>
-    public static Texture2D TowerFacade() => Facade("TowerFacade", 128, (u, v) =>
+    public static Texture2D TowerFacade() => Facade("TowerFacade", 128, Texel? (u, v) =>
     {
         if (u < 0.03f || u > 0.97f) return new Color(0.7f, 0.72f, 0.74f);
         if (v > 0.96f) return new Color(0.7f, 0.72f, 0.74f);
@@ -100,7 +102,7 @@ public static class CityTextures
     });
 
     /// <summary>Warehouse wall: corrugated sheet with a narrow clerestory window.</summary>
-    public static Texture2D WarehouseFacade() => Facade("WarehouseFacade", 128, (u, v) =>
+    public static Texture2D WarehouseFacade() => Facade("WarehouseFacade", 128, Texel? (u, v) =>
     {
         if (v > 0.18f && v < 0.38f && u > 0.1f && u < 0.9f) return Glass(u, v, new Color(0.3f, 0.35f, 0.38f));
         float ridge = (u * 8f) % 1f;
@@ -136,30 +138,66 @@ public static class CityTextures
         return t;
     }
 
+    /// <summary>Pixels of a lit pane's rim of light: its glow reaches this far over the frame, fading.</summary>
+    public const float RimPixels = 3.5f;
+
+    /// <summary>How bright a lit pane's rim glows next to the pane (fading to nothing at <see cref="RimPixels"/>).</summary>
+    public const float RimGlow = 0.5f;
+
+    // One pixel of a facade's window part: its colour, and whether it is a pane that lights up.
+    private readonly record struct Texel(Color Color, bool Pane)
+    {
+        public static implicit operator Texel(Color c) => new(c, false);
+    }
+
     // Glass: darker at the top, a diagonal reflection streak.
-    private static Color Glass(float u, float v, Color tint)
+    private static Texel Glass(float u, float v, Color tint)
     {
         float streak = MathF.Abs(((u + v * 0.6f) * 2.2f) % 1f - 0.5f) < 0.08f ? 0.08f : 0f;
         float k = 0.85f + v * 0.3f + streak;
-        return new Color(tint.R * k + streak, tint.G * k + streak, tint.B * k + streak);
+        return new Texel(new Color(tint.R * k + streak, tint.G * k + streak, tint.B * k + streak), true);
     }
 
     // A facade texture: window part drawn by the function (null = plain wall), plain wall below it.
-    private static Texture2D Facade(string name, int size, Func<float, float, Color?> window, bool corrugatedWall = false)
+    private static Texture2D Facade(string name, int size, Func<float, float, Texel?> window, bool corrugatedWall = false)
     {
         var t = new Texture2D(size, size) { Name = name };
         int windowRows = (int)(WindowBottom * size);
+        var pane = new bool[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size;
-                Color? c = y < windowRows ? window(u, (y + 0.5f) / windowRows) : null;
+                Texel? c = y < windowRows ? window(u, (y + 0.5f) / windowRows) : null;
                 if (c == null)
                 {
                     float w = corrugatedWall ? ((u * 8f) % 1f < 0.5f ? 0.9f : 0.76f) : 0.93f + (Noise(x, y, 11) - 0.5f) * 0.05f;
                     c = new Color(w, w, w);
                 }
-                t.SetPixel(x, y, c.Value);
+                pane[y * size + x] = c.Value.Pane;
+                t.SetPixel(x, y, c.Value.Color with { A = 1f });
+            }
+        // The glow mask: 1 on the panes, falling off over the frame round them (the texture
+        // repeats sideways, so the rim wraps round its edges).
+        int reach = (int)MathF.Ceiling(RimPixels);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float a = 0f;
+                if (pane[y * size + x]) a = 1f;
+                else
+                {
+                    float nearest = float.MaxValue;
+                    for (int dy = -reach; dy <= reach; dy++)
+                    {
+                        int yy = y + dy;
+                        if (yy < 0 || yy >= windowRows) continue;
+                        for (int dx = -reach; dx <= reach; dx++)
+                            if (pane[yy * size + (x + dx + size) % size]) nearest = MathF.Min(nearest, dx * dx + dy * dy);
+                    }
+                    if (nearest < float.MaxValue) a = RimGlow * MathF.Max(0f, 1f - MathF.Sqrt(nearest) / RimPixels);
+                }
+                t.SetPixel(x, y, t.GetPixel(x, y) with { A = a });
             }
         return t;
     }

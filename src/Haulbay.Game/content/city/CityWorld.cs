@@ -56,17 +56,25 @@ public static class CityWorld
         }
         foreach (var lamp in roads.StreetLamps)
         {
-            // The lamp's pool of light is its own object: shown at night, hidden by day. Wide
-            // enough that the pools of the lamps 25 m apart along a street meet on the road.
+            // The lamp's pool of light is its own object: shown at night, hidden by day. A
+            // bright pool on the road and the pavement under each lamp, fading towards the
+            // darker stretch before the next one.
             lamp.Light.Enabled = true;
-            lamp.Light.SpotAngle = 125f;
-            lamp.Light.Range = 26f;
-            lamp.Light.Intensity = 3f;
+            lamp.Light.SpotAngle = 120f;
+            lamp.Light.Range = 19f;
+            lamp.Light.Intensity = 7f;
+            // The lamp head's glow, seen from every side.
+            lamp.Light.HaloSize = 3.5f;
+            // Its pool on the road and the pavement is baked (see LampPools).
+            lamp.Light.BakedIntoGround = true;
             var l = lamp.GameObject.AddComponent<UrbLightable>();
             l.renderer = lamp.Heads;
             l.lightShape = lamp.Light.GameObject;
         }
         FuelStationLights(roads);
+        var (pools, area) = LampPools.For(roads.StreetLamps);
+        RenderSettings.GroundLight = pools;
+        RenderSettings.GroundLightArea = area;
     }
 
     // Each fuel station's forecourt is lit from under its canopy at night.
@@ -97,6 +105,7 @@ public static class CityWorld
         sun.Type = LightType.Directional;
         sun.Intensity = night ? 0f : 1f;
         RenderSettings.Sun = sun;
+        RenderSettings.GroundLightIntensity = night ? 1f : 0f;
 
         var daySky = new Material("Sky_Day");
         var nightSky = new Material("Sky_Night");

@@ -47,6 +47,11 @@ public static class TruckModel
         if (drivable) AddPhysics(s, rig);
         if (s.Cart is { } cart && s.HitchHeight is not null)
             rig.Cart = CartModel.Build(cart with { Coupling = cart.Coupling with { Y = s.HitchPoint.Y } }, s.Paint, root.Transform, s.HitchPoint, drivable);
+        // The truck's soft shadow on the road, a little larger than its body.
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(s.Width + 0.5f, s.FrontZ - s.RearZ + 0.6f);
+        shadow.Offset = new Vector3(0f, 0f, (s.FrontZ + s.RearZ) / 2f);
+        shadow.Darkness = 0.6f;
         return root;
     }
 
