@@ -109,7 +109,8 @@ public static class CityPlan
     [
         // Job 1, tier 1: Karung Beras
         BayOnRoadAlongX("Gudang Beras Sentosa", 100f, 150f, eastbound: true),
-        BayOnRoadAlongX("Warung Makan Bu Siti", 600f, -50f, eastbound: false),
+        // The first job a new driver is offered: one easy turn from the rice store, a short drive.
+        BayOnRoadAlongZ("Warung Makan Bu Siti", 600f, 150f, northbound: true),
         // Job 2, tier 1: Galon Air Mineral
         BayOnRoadAlongZ("Depot Air Isi Ulang Tirta", -100f, -150f, northbound: false),
         BayOnRoadAlongX("Kantor Kelurahan Sukamaju", -100f, -750f, eastbound: false),
