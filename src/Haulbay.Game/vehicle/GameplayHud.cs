@@ -97,6 +97,15 @@ public static class GameplayHud
         // The handbrake lets the driver step out.
         parts.Handbrake.btnDriverWalk = driverOut.GameObject.GetComponent<Button>();
 
+        // On foot: the walking arrows instead of the pedals, the dashboard and the camera views.
+        var onFoot = root.GameObject.AddComponent<DriverOnFoot>();
+        onFoot.drivingOnly = [controls.GameObject, gear.GameObject, dash.Window?.GameObject, speedNode.GameObject, cameraBtn.GameObject, reset.GameObject];
+        onFoot.driverOut = driverOut;
+        onFoot.driverIn = driverIn;
+        onFoot.handbrake = parts.Handbrake;
+        onFoot.layouts = parent;
+        WalkPad(root.Transform, onFoot);
+
         var keys = root.GameObject.AddComponent<DrivingKeys>();
         keys.layouts = parent;
         keys.bindings = bindings;
@@ -115,6 +124,7 @@ public static class GameplayHud
         keys.driverOut = driverOut;
         keys.driverIn = driverIn;
         keys.passenger = passenger;
+        keys.onFoot = onFoot;
         keys.touchControls = touchFade;
         keys.onReset = reset.Request;
 
@@ -148,6 +158,7 @@ public static class GameplayHud
             TouchControls = touchFade,
             Objective = objective,
             Reset = reset,
+            OnFoot = onFoot,
         };
     }
 
@@ -413,6 +424,42 @@ public static class GameplayHud
         cw.iconIn = tabIn.GameObject;
         cw.iconOut = tabOut.GameObject;
         return cw;
+    }
+
+    // ---------------------------------------------------------------- walking
+
+    // Four arrows where the steering stands (on and back in the middle, turns either side) and the
+    // hint above them; shown only while the driver is out of the cab.
+    private static void WalkPad(Transform parent, DriverOnFoot onFoot)
+    {
+        const float size = 110f, gap = 10f;
+        var pad = Node(parent, "Walk Pad", Vector2.Zero, new Vector2(3 * size + 2 * gap, 2 * size + gap), new Vector2(margin, margin));
+        (string name, string caption, float x, float y, float forward, float turn)[] arrows =
+        [
+            ("Walk On", "^", 1, 1, 1f, 0f),
+            ("Walk Back", "v", 1, 0, -1f, 0f),
+            ("Turn Left", "<", 0, 0, 0f, -1f),
+            ("Turn Right", ">", 2, 0, 0f, 1f),
+        ];
+        var held = new WalkArrow[arrows.Length];
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            var a = arrows[i];
+            var rt = Node(pad.Transform, a.name, Vector2.Zero, new Vector2(size, size), new Vector2(a.x * (size + gap), a.y * (size + gap)));
+            Fill(rt, UiStyle.Secondary, UiStyle.CornerRadius, border: true);
+            Label(rt.Transform, a.caption, 48f, TextAlign.Center, UiStyle.TextPrimary, "Caption").RaycastTarget = false;
+            var w = rt.GameObject.AddComponent<WalkArrow>();
+            w.forward = a.forward;
+            w.turn = a.turn;
+            held[i] = w;
+        }
+        var hint = Label(parent, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Walk Hint");
+        hint.RaycastTarget = false;
+        hint.Transform.SetParent(pad.Transform, false);
+        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(3 * size + 2 * gap, 40), new Vector2(0, 8), new Vector2(0, 0));
+        onFoot.walkPad = pad.GameObject;
+        onFoot.arrows = held;
+        onFoot.txtHint = hint;
     }
 
     // ---------------------------------------------------------------- objective and reset

@@ -32,4 +32,5 @@ public sealed class GameplayHudParts
     public required TouchControlsFade TouchControls { get; init; }
     public required ObjectiveLine Objective { get; init; }
     public required TruckReset Reset { get; init; }
+    public required DriverOnFoot OnFoot { get; init; }
 }

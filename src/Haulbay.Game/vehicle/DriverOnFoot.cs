@@ -1,0 +1,200 @@
+using System.Numerics;
+using Haulbay.Engine;
+using Haulbay.Engine.UI;
+using Haulbay.Game.Content;
+using Haulbay.Vehicles;
+
+/// <summary>
+/// The driver getting out of the cab and back in. Out ("Turun", with the handbrake on and the
+/// truck standing): the seated figure leaves the cab and the driver stands beside the driver's
+/// door, walking with the same keys, pad or touch arrows, followed by its own camera; the HUD
+/// keeps only what walking needs (the walking arrows, and "Naik" once the driver is at the door).
+/// In ("Naik"): the driver takes the seat again and the driving HUD returns as it was. On the
+/// driving HUD's root; the gameplay controller's <c>ExitDriver</c> and <c>EnterDriver</c> come here.
+/// </summary>
+public class DriverOnFoot : Component
+{
+    /// <summary>How near the driver's door (metres, on the ground) the driver must be for "Naik".</summary>
+    public const float DoorReach = 1.6f;
+
+    /// <summary>Above this speed (m/s) nobody steps out: the truck must be standing.</summary>
+    public const float StandingSpeed = 0.8f;
+
+    public const string TxtWaitStop = "Tunggu truk berhenti dulu";
+    public const string TxtGoToDoor = "Dekati pintu sopir untuk naik";
+
+    /// <summary>Driving widgets that have no use on foot: hidden while walking, put back as they were.</summary>
+    public GameObject?[] drivingOnly = [];
+
+    public ButtonDriverOut? driverOut, driverIn;
+    public ButtonHandbrake? handbrake;
+    public MainControlParent? layouts;
+
+    /// <summary>The walking arrows and the hint, shown only while walking.</summary>
+    public GameObject? walkPad;
+    public WalkArrow?[] arrows = [];
+    public Text? txtHint;
+
+    private bool[] shownBefore = [];
+    private DriverWalker? walker;
+    private PersonModel? model;
+    private Player? truck;
+    private bool walking;
+    private bool refresh;
+    private float keyForward, keyTurn;
+
+    /// <summary>True while the driver is out of the cab.</summary>
+    public bool Walking => walking;
+
+    /// <summary>The driver on foot (also while back in the cab, hidden), or none before the first step out.</summary>
+    public DriverWalker? Walker => walker;
+
+    /// <summary>The driver's distance to the driver's door on the ground, metres (infinite while seated).</summary>
+    public float DoorDistance
+    {
+        get
+        {
+            if (!walking || walker == null || truck is not { IsAlive: true }) return float.PositiveInfinity;
+            var d = walker.Transform.Position - truck.DoorPoint;
+            d.Y = 0f;
+            return d.Length();
+        }
+    }
+
+    protected override void Start() => Toggle.Show(walkPad, false);
+
+    /// <summary>The keys and pad of this frame while walking: forward −1…1, turn −1…1.</summary>
+    public void KeyInput(float forward, float turn)
+    {
+        keyForward = forward;
+        keyTurn = turn;
+    }
+
+    /// <summary>
+    /// Steps out beside the driver's door. Refused (the buttons go back as they were) with no truck,
+    /// with the handbrake off, or while the truck still rolls.
+    /// </summary>
+    public bool StepOut()
+    {
+        refresh = true;
+        if (walking) return true;
+        var t = Pool.LivePlayer;
+        if (t == null) return false;
+        if (handbrake is { active: false }) return false;
+        if (MathF.Abs(t.ForwardSpeed) > StandingSpeed)
+        {
+            Toast.Show(TxtWaitStop);
+            return false;
+        }
+        truck = t;
+        // Let go of the pedals and the wheel: the truck waits on its handbrake.
+        if (layouts?.ActiveLayout is { } layout)
+        {
+            layout.SetGas(0f);
+            layout.SetBrake(0f);
+            layout.SetSteer(0f);
+        }
+        if (walker == null)
+        {
+            model ??= new PersonModel();
+            var figure = model.Build(null, "Driver On Foot", 0);
+            walker = figure.GameObject.AddComponent<DriverWalker>();
+            walker.figure = figure;
+        }
+        walker.GameObject.SetActive(true);
+        var right = truck.Transform.Right;
+        walker.Place(truck.DoorPoint, MathF.Atan2(right.X, right.Z));
+        // Settle on the ground without moving.
+        walker.Move(0f, 0f, 1e-3f);
+        truck.DriverSeated = false;
+        walking = true;
+        keyForward = keyTurn = 0f;
+
+        shownBefore = new bool[drivingOnly.Length];
+        for (int i = 0; i < drivingOnly.Length; i++)
+        {
+            shownBefore[i] = Toggle.IsShown(drivingOnly[i]);
+            Toggle.Show(drivingOnly[i], false);
+        }
+        ReleaseArrows();
+        Toggle.Show(walkPad, true);
+        Cameras(onFoot: true);
+        return true;
+    }
+
+    /// <summary>Takes the seat again; only from beside the driver's door.</summary>
+    public bool GetIn()
+    {
+        refresh = true;
+        if (!walking) return false;
+        if (truck is not { IsAlive: true })
+        {
+            // The truck is gone (the scene is closing): nothing to get into.
+            return false;
+        }
+        if (DoorDistance > DoorReach) return false;
+        walking = false;
+        walker?.GameObject.SetActive(false);
+        truck.DriverSeated = true;
+        for (int i = 0; i < drivingOnly.Length && i < shownBefore.Length; i++) Toggle.Show(drivingOnly[i], shownBefore[i]);
+        ReleaseArrows();
+        Toggle.Show(walkPad, false);
+        Cameras(onFoot: false);
+        return true;
+    }
+
+    private void ReleaseArrows()
+    {
+        foreach (var a in arrows) a?.Release();
+    }
+
+    private void Cameras(bool onFoot)
+    {
+        var follow = VehicleSceneManager.Instance?.ActivePlayerCamera ?? FindObjectOfType<VehicleCamera>();
+        if (follow == null) return;
+        var walkCam = follow.GetComponent<WalkCamera>() ?? follow.GameObject.AddComponent<WalkCamera>();
+        walkCam.Target = onFoot ? walker?.Transform : null;
+        walkCam.Enabled = onFoot;
+        follow.Enabled = !onFoot;
+        // Back in the cab the follow camera starts from its place, not from where it stopped.
+        if (!onFoot) follow.SetView(follow.View);
+    }
+
+    protected override void Update()
+    {
+        if (walking)
+        {
+            if (truck is not { IsAlive: true }) return;
+            float forward = keyForward, turn = keyTurn;
+            for (int i = 0; i < arrows.Length; i++)
+            {
+                var a = arrows[i];
+                if (a == null || !a.IsHeld) continue;
+                forward += a.forward;
+                turn += a.turn;
+            }
+            walker?.Move(forward, turn, Time.DeltaTime);
+            keyForward = keyTurn = 0f;
+            bool atDoor = DoorDistance <= DoorReach;
+            if (Toggle.IsShown(driverIn?.GameObject) != atDoor) Toggle.Show(driverIn?.GameObject, atDoor);
+            if (Toggle.IsShown(driverOut?.GameObject)) Toggle.Show(driverOut?.GameObject, false);
+            if (txtHint != null)
+            {
+                var want = atDoor ? "" : TxtGoToDoor;
+                if (!ReferenceEquals(txtHint.Value, want)) txtHint.Value = want;
+            }
+            refresh = false;
+            return;
+        }
+        if (!refresh) return;
+        // After a tap that did not take the driver out (or back in): the pair shows what fits the cab.
+        refresh = false;
+        Toggle.Show(driverIn?.GameObject, false);
+        Toggle.Show(driverOut?.GameObject, handbrake is not { active: false });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (walker is { IsAlive: true }) Destroy(walker.GameObject);
+    }
+}
