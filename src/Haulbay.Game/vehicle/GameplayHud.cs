@@ -99,7 +99,9 @@ public static class GameplayHud
 
         // On foot: the walking arrows instead of the pedals, the dashboard and the camera views.
         var onFoot = root.GameObject.AddComponent<DriverOnFoot>();
-        onFoot.drivingOnly = [controls.GameObject, gear.GameObject, dash.Window?.GameObject, speedNode.GameObject, cameraBtn.GameObject, reset.GameObject];
+        // The side panel's "handbrake to get out" hint is the cab's too.
+        var outHint = side.Window?.Transform.Find("Driver Hint")?.GameObject;
+        onFoot.drivingOnly = [controls.GameObject, gear.GameObject, dash.Window?.GameObject, speedNode.GameObject, cameraBtn.GameObject, reset.GameObject, outHint];
         onFoot.driverOut = driverOut;
         onFoot.driverIn = driverIn;
         onFoot.handbrake = parts.Handbrake;
