@@ -61,7 +61,7 @@ public readonly record struct SignalPlan(float GreenZ, float GreenX, float Amber
 /// its own <see cref="SignalPlan"/> from its own offset. Traffic asks <see cref="AspectFor"/> with
 /// its heading; people waiting at the zebras ask <see cref="WalkLeft"/>.
 /// </summary>
-public sealed class TrafficSignalJunction : Component
+public sealed class TrafficSignalJunction : Component, IWalkSignal
 {
     /// <summary>Index into <see cref="RoadGraph.Junctions"/>.</summary>
     public int Junction { get; set; }
