@@ -34,6 +34,7 @@ public class DriverOnFoot : Component
     public GameObject? walkPad;
     public WalkArrow?[] arrows = [];
     public Text? txtHint;
+    public GameObject? hintPlate;
 
     private bool[] shownBefore = [];
     private DriverWalker? walker;
@@ -183,6 +184,7 @@ public class DriverOnFoot : Component
                 var want = atDoor ? "" : TxtGoToDoor;
                 if (!ReferenceEquals(txtHint.Value, want)) txtHint.Value = want;
             }
+            if (Toggle.IsShown(hintPlate) == atDoor) Toggle.Show(hintPlate, !atDoor);
             refresh = false;
             return;
         }

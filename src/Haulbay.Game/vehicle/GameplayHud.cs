@@ -455,13 +455,16 @@ public static class GameplayHud
             w.turn = a.turn;
             held[i] = w;
         }
-        var hint = Label(parent, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Walk Hint");
+        // On a soft plate, so it reads over bright pavement too.
+        var plate = Node(pad.Transform, "Walk Hint", new Vector2(0, 1), new Vector2(3 * size + 2 * gap, 40), new Vector2(0, 8), new Vector2(0, 0));
+        Fill(plate, UiStyle.Panel.WithAlpha(0.7f), UiStyle.CornerRadius).RaycastTarget = false;
+        var hint = Label(plate.Transform, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Text");
         hint.RaycastTarget = false;
-        hint.Transform.SetParent(pad.Transform, false);
-        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(3 * size + 2 * gap, 40), new Vector2(0, 8), new Vector2(0, 0));
+        hint.GameObject.GetComponent<RectTransform>()!.Stretch(8, 4, 8, 4);
         onFoot.walkPad = pad.GameObject;
         onFoot.arrows = held;
         onFoot.txtHint = hint;
+        onFoot.hintPlate = plate.GameObject;
     }
 
     // ---------------------------------------------------------------- objective and reset
