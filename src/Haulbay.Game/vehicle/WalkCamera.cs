@@ -47,19 +47,49 @@ public class WalkCamera : Component
         else yaw += Wrap(want - yaw) * (1f - MathF.Exp(-YawDamping * dt));
 
         var look = t.Position + new Vector3(0f, LookHeight, 0f);
-        var back = new Vector3(-MathF.Sin(yaw) * Distance, Height - LookHeight, -MathF.Cos(yaw) * Distance);
-        float dist = back.Length();
-        var dir = back / dist;
-        float reach = dist;
-        if (Physics.SphereCast(look, WallClearance, dir, dist, Physics.AllLayers, QueryTargets.StaticOnly, out var hit))
-            reach = MathF.Max(0.4f, hit.Distance - WallMargin);
+        // Behind the driver; with a wall close behind, swung up over the head rather than into the wall.
+        float best = -1f, reach = 0f;
+        var dir = Vector3.Zero;
+        for (int i = 0; i < Lifts.Length; i++)
+        {
+            var d = Direction(Lifts[i]);
+            float free = Reach(look, d);
+            if (free > best) { best = free; dir = d; reach = free; }
+            if (free >= MinReach) { dir = d; reach = free; break; }
+        }
         var place = look + dir * reach;
         var pos = snap ? place : Vector3.Lerp(Transform.Position, place, 1f - MathF.Exp(-PositionDamping * dt));
-        // Never left behind a wall by the smoothing: the camera is at most as far out as the sweep allows.
+        // Never left behind a wall by the smoothing: where it glides to must be clear of the driver too.
         var off = pos - look;
-        if (off.Length() > reach) pos = look + Vector3.Normalize(off) * reach;
+        float len = off.Length();
+        if (len > 1e-3f && Physics.SphereCast(look, WallClearance, off / len, len, Physics.AllLayers, QueryTargets.StaticOnly, out var hit))
+            pos = look + off / len * MathF.Max(0f, hit.Distance - WallMargin);
         Transform.SetPositionAndRotation(pos, MathUtil.LookRotation(look - pos, Vector3.UnitY));
         snap = false;
+    }
+
+    /// <summary>Closer than this behind the driver the camera swings up instead (metres).</summary>
+    public float MinReach = 1.4f;
+
+    // Upward swings of the view tried in turn when there is no room behind (radians).
+    private static readonly float[] Lifts = [0f, 0.45f, 0.85f, 1.2f];
+
+    // The unit direction from the look point to the camera's place, lifted by `lift` radians.
+    private Vector3 Direction(float lift)
+    {
+        float flat = Distance, up = Height - LookHeight;
+        float pitch = MathF.Min(MathF.Atan2(up, flat) + lift, 1.45f);
+        float c = MathF.Cos(pitch);
+        return new Vector3(-MathF.Sin(yaw) * c, MathF.Sin(pitch), -MathF.Cos(yaw) * c);
+    }
+
+    // How far out along `dir` the camera may stand: its full distance, or short of what the sweep meets.
+    private float Reach(Vector3 look, Vector3 dir)
+    {
+        float dist = MathF.Sqrt(Distance * Distance + (Height - LookHeight) * (Height - LookHeight));
+        if (Physics.SphereCast(look, WallClearance, dir, dist, Physics.AllLayers, QueryTargets.StaticOnly, out var hit))
+            return MathF.Max(0f, hit.Distance - WallMargin);
+        return dist;
     }
 
     private static float Wrap(float a)

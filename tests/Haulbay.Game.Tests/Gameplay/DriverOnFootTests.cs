@@ -234,4 +234,34 @@ public class DriverOnFootTests
         rig.Truck.ShowDriver();
         Assert.False(rig.Truck.SeatedDriverShown);
     }
+
+    [Fact]
+    public void Walking_AtAWall_NeitherTheDriverNorTheCameraGoesThroughIt()
+    {
+        using var rig = Parked();
+        StepOut(rig);
+        var walker = OnFoot.Walker!;
+        // A wall 4 m beyond the door, across the way out, its near face at 3.5 m.
+        var door = rig.Truck.DoorPoint;
+        var right = rig.Truck.Transform.Right;
+        var wall = new GameObject("Wall");
+        wall.Transform.SetPositionAndRotation(door + right * 4f + Vector3.UnitY * 1.5f, rig.Truck.Transform.Rotation);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 20f);
+        rig.Host.StepFrame();
+        float Out(Vector3 p) => Vector3.Dot(p - door, right);
+
+        rig.Host.Input.SetKey(Key.W, true);
+        rig.Host.StepSeconds(4f);
+        rig.Host.Input.SetKey(Key.W, false);
+        rig.Host.StepFrame();
+        // Stopped at the wall's face, short by about the shoulders' radius.
+        Assert.InRange(Out(walker.Transform.Position), 2.8f, 3.5f - 0.2f);
+
+        // Turned about with the wall at the back: the camera stays on this side of it.
+        walker.Place(walker.Transform.Position, walker.Yaw + MathF.PI);
+        rig.Host.StepSeconds(1f);
+        var cam = FollowCamera.Transform.Position;
+        Assert.True(Out(cam) < 3.5f, $"the camera is {Out(cam)} m out, in or behind the wall");
+        Assert.True(Out(cam) > Out(walker.Transform.Position), "the camera is not behind the driver");
+    }
 }
