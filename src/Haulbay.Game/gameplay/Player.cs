@@ -132,14 +132,14 @@ public class Player : Component
     /// Where the driver stands to get in or after getting out: on the ground beside the driver's door
     /// (the right side), in world space.
     /// </summary>
-    public Vector3 DoorPoint
+    public Vector3 DoorPoint => SidePoint(right: true);
+
+    /// <summary>Beside the cab on the ground, on the driver's side (right) or the passenger's (left), in world space.</summary>
+    public Vector3 SidePoint(bool right)
     {
-        get
-        {
-            float x = Footprint(out _, out var max) ? max.X + DoorStandOff : 1.4f;
-            float z = Rig?.DriverSeat is { } seat ? seat.LocalPosition.Z : 0.3f;
-            return Transform.TransformPoint(new Vector3(x, 0f, z));
-        }
+        float x = Footprint(out var min, out var max) ? (right ? max.X + DoorStandOff : min.X - DoorStandOff) : (right ? 1.4f : -1.4f);
+        float z = Rig?.DriverSeat is { } seat ? seat.LocalPosition.Z : 0.3f;
+        return Transform.TransformPoint(new Vector3(x, 0f, z));
     }
 
     /// <summary>How far outside the truck's side the driver stands at the door, metres.</summary>

@@ -8,7 +8,7 @@ using Haulbay.Vehicles;
 /// The driver getting out of the cab and back in. Out ("Turun", with the handbrake on and the
 /// truck standing): the seated figure leaves the cab and the driver stands beside the driver's
 /// door, walking with the same keys, pad or touch arrows, followed by its own camera; the HUD
-/// keeps only what walking needs (the walking arrows, and "Naik" once the driver is at the door).
+/// keeps only what walking needs (the walking arrows, and "Naik" once the driver is at a door).
 /// In ("Naik"): the driver takes the seat again and the driving HUD returns as it was. On the
 /// driving HUD's root; the gameplay controller's <c>ExitDriver</c> and <c>EnterDriver</c> come here.
 /// </summary>
@@ -22,6 +22,7 @@ public class DriverOnFoot : Component
 
     public const string TxtWaitStop = "Tunggu truk berhenti dulu";
     public const string TxtGoToDoor = "Dekati pintu sopir untuk naik";
+    public const string TxtNoRoom = "Tidak ada ruang untuk turun";
 
     /// <summary>Driving widgets that have no use on foot: hidden while walking, put back as they were.</summary>
     public GameObject?[] drivingOnly = [];
@@ -50,16 +51,24 @@ public class DriverOnFoot : Component
     /// <summary>The driver on foot (also while back in the cab, hidden), or none before the first step out.</summary>
     public DriverWalker? Walker => walker;
 
-    /// <summary>The driver's distance to the driver's door on the ground, metres (infinite while seated).</summary>
+    /// <summary>
+    /// The driver's distance on the ground to the nearer of the cab's two doors, metres (infinite
+    /// while seated): a driver who got out of the passenger's side gets back in there too.
+    /// </summary>
     public float DoorDistance
     {
         get
         {
             if (!walking || walker == null || truck is not { IsAlive: true }) return float.PositiveInfinity;
-            var d = walker.Transform.Position - truck.DoorPoint;
-            d.Y = 0f;
-            return d.Length();
+            var p = walker.Transform.Position;
+            return MathF.Min(Flat(p - truck.DoorPoint), Flat(p - truck.SidePoint(right: false)));
         }
+    }
+
+    private static float Flat(Vector3 d)
+    {
+        d.Y = 0f;
+        return d.Length();
     }
 
     protected override void Start() => Toggle.Show(walkPad, false);
@@ -87,6 +96,16 @@ public class DriverOnFoot : Component
             Toast.Show(TxtWaitStop);
             return false;
         }
+        // Out of the driver's door; with a wall or a car against it, across the cab and out of the
+        // passenger's; with no room on either side, not at all.
+        Vector3 at;
+        if (Room(t, right: true)) at = t.DoorPoint;
+        else if (Room(t, right: false)) at = t.SidePoint(right: false);
+        else
+        {
+            Toast.Show(TxtNoRoom);
+            return false;
+        }
         truck = t;
         // Let go of the pedals and the wheel: the truck waits on its handbrake.
         if (layouts?.ActiveLayout is { } layout)
@@ -103,8 +122,10 @@ public class DriverOnFoot : Component
             walker.figure = figure;
         }
         walker.GameObject.SetActive(true);
+        // Facing away from the cab.
         var right = truck.Transform.Right;
-        walker.Place(truck.DoorPoint, MathF.Atan2(right.X, right.Z));
+        var away = Vector3.Dot(at - truck.Transform.Position, right) >= 0f ? right : -right;
+        walker.Place(at, MathF.Atan2(away.X, away.Z));
         // Settle on the ground without moving.
         walker.Move(0f, 0f, 1e-3f);
         truck.DriverSeated = false;
@@ -142,6 +163,21 @@ public class DriverOnFoot : Component
         Toggle.Show(walkPad, false);
         Cameras(onFoot: false);
         return true;
+    }
+
+    // Whether a person fits beside the cab on that side: nothing solid between the seat and the
+    // spot, and no vehicle standing on it.
+    private static bool Room(Player truck, bool right)
+    {
+        var spot = truck.SidePoint(right);
+        var seat = truck.Transform.TransformPoint(new Vector3(0f, 0f, truck.Transform.InverseTransformPoint(spot).Z));
+        var from = seat + Vector3.UnitY * 1.0f;
+        var to = spot + Vector3.UnitY * 1.0f;
+        var d = to - from;
+        float len = d.Length();
+        if (Physics.SphereCast(from, PersonModel.Radius, d / len, len, Physics.AllLayers, QueryTargets.StaticOnly, out _)) return false;
+        var p = spot;
+        return !new StreetVehicles().PushOut(ref p, PersonModel.Radius, out _);
     }
 
     private void ReleaseArrows()

@@ -264,4 +264,47 @@ public class DriverOnFootTests
         Assert.True(Out(cam) < 3.5f, $"the camera is {Out(cam)} m out, in or behind the wall");
         Assert.True(Out(cam) > Out(walker.Transform.Position), "the camera is not behind the driver");
     }
+
+    [Theory]
+    // A wall against the driver's door: out of the passenger's door instead, on the left.
+    [InlineData(true, false, -1)]
+    // Walls on both sides: no room, the driver stays in.
+    [InlineData(true, true, 0)]
+    // A wall against the passenger's side only: the driver's door as usual.
+    [InlineData(false, true, 1)]
+    public void Turun_WallAgainstACabSide_StepsOutWhereThereIsRoom(bool wallRight, bool wallLeft, int side)
+    {
+        using var rig = Parked();
+        var t = rig.Truck.Transform;
+        foreach (var (wall, sign) in new[] { (wallRight, 1f), (wallLeft, -1f) })
+        {
+            if (!wall) continue;
+            var go = new GameObject("Wall");
+            // Its face 0.3 m from the truck's flank.
+            go.Transform.SetPositionAndRotation(t.Position + t.Right * sign * (0.9f + 0.3f + 0.5f) + Vector3.UnitY * 1.5f, t.Rotation);
+            go.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 12f);
+        }
+        rig.Host.StepFrame();
+        Button(ButtonDriverOut.Type.OUT).OnTap();
+        rig.Host.StepFrame();
+        if (side == 0)
+        {
+            Assert.False(OnFoot.Walking);
+            Assert.Contains(rig.Host.Host.Toasts, m => m.Text == DriverOnFoot.TxtNoRoom);
+            Assert.True(Toggle.IsShown(Button(ButtonDriverOut.Type.OUT).GameObject));
+            return;
+        }
+        Assert.True(OnFoot.Walking);
+        var local = t.InverseTransformPoint(OnFoot.Walker!.Transform.Position);
+        Assert.Equal(side, MathF.Sign(local.X));
+        // Facing away from the cab.
+        var fwd = OnFoot.Walker.Transform.Forward;
+        Assert.True(Vector3.Dot(fwd, t.Right * side) > 0.99f);
+        // And back in through the same door.
+        Assert.True(Toggle.IsShown(Button(ButtonDriverOut.Type.IN).GameObject));
+        Button(ButtonDriverOut.Type.IN).OnTap();
+        rig.Host.StepFrame();
+        Assert.False(OnFoot.Walking);
+        Assert.True(rig.Truck.SeatedDriverShown);
+    }
 }
