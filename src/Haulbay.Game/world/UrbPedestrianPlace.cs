@@ -19,8 +19,8 @@ public class UrbPedestrianPlace : Component
     /// <summary>How long ahead (seconds) people look for a vehicle coming at them.</summary>
     public const float LookAhead = 1.6f;
 
-    /// <summary>Walking pace range, and the pace of a hurried step aside (m/s).</summary>
-    public const float SlowPace = 1.05f, FastPace = 1.5f, StepAsidePace = 2.4f;
+    /// <summary>Walking pace range, the brisk pace across a road, and the pace of a hurried step aside (m/s).</summary>
+    public const float SlowPace = 1.05f, FastPace = 1.5f, CrossPace = 1.6f, StepAsidePace = 2.4f;
 
     public const string TxtPushed = "Awas, ada pejalan kaki!";
 
@@ -251,7 +251,8 @@ public class UrbPedestrianPlace : Component
             var d = target - pos;
             d.Y = 0f;
             float dist = d.Length();
-            float step = p.Pace * dt;
+            float pace = Pace(p);
+            float step = pace * dt;
             if (dist <= step)
             {
                 pos = new Vector3(target.X, pos.Y, target.Z);
@@ -260,7 +261,7 @@ public class UrbPedestrianPlace : Component
             else
             {
                 pos += d / dist * step;
-                moved = p.Pace;
+                moved = pace;
                 facing = d;
             }
         }
@@ -286,16 +287,17 @@ public class UrbPedestrianPlace : Component
         p.Figure.Stride(moved, dt);
     }
 
-    // Only while the walk lasts long enough to get across at this person's pace, with a margin.
+    // Only in the walk, and with time before the traffic's green to reach the far kerb, with a margin.
     private bool MayCross(in Person p, Vector3 target)
     {
-        if (signal is null) return false;
-        float left = signal.WalkLeft;
-        if (left <= 0f) return false;
+        if (signal is null || signal.WalkLeft <= 0f) return false;
         var d = target - p.Position;
         d.Y = 0f;
-        return left > d.Length() / p.Pace + 1f;
+        return signal.ClearLeft > d.Length() / Pace(p) + 1f;
     }
+
+    // Across a road everyone walks briskly.
+    private static float Pace(in Person p) => p.OnCrossing || p.Crossing ? MathF.Max(p.Pace, CrossPace) : p.Pace;
 
     private void Arrive(ref Person p)
     {
@@ -335,8 +337,12 @@ public class UrbPedestrianPlace : Component
     }
 }
 
-/// <summary>Lights that give people the walk: how many seconds of it are left now (0 while the traffic goes).</summary>
+/// <summary>Lights that give people the walk.</summary>
 public interface IWalkSignal
 {
+    /// <summary>Seconds left in which people may start across (0 while the traffic goes).</summary>
     float WalkLeft { get; }
+
+    /// <summary>Seconds until the traffic's next green, while the people have their turn (0 otherwise).</summary>
+    float ClearLeft { get; }
 }

@@ -117,9 +117,9 @@ public class CitySceneTests
     // An avenue along Z crossing a road (15 s): X's green comes at 27 s and ends at 42 s.
     [InlineData(true, false, 41.5f, false, SignalAspect.Green)]
     [InlineData(true, false, 42.5f, false, SignalAspect.Amber)]
-    // Two roads: the whole cycle is shorter (51 s); Z's green comes round again then.
-    [InlineData(false, false, 51.5f, true, SignalAspect.Green)]
-    [InlineData(false, false, 50.5f, true, SignalAspect.Red)]
+    // Two roads: the whole cycle is shorter (59 s); Z's green comes round again then.
+    [InlineData(false, false, 59.5f, true, SignalAspect.Green)]
+    [InlineData(false, false, 58.5f, true, SignalAspect.Red)]
     // During the walk (from 54 s with two avenues) every approach is red.
     [InlineData(true, true, 56f, true, SignalAspect.Red)]
     [InlineData(true, true, 56f, false, SignalAspect.Red)]
@@ -134,8 +134,10 @@ public class CitySceneTests
             bool zGoes = plan.AspectAt(s, Vector3.UnitZ) != SignalAspect.Red;
             bool xGoes = plan.AspectAt(s, Vector3.UnitX) != SignalAspect.Red;
             Assert.False(zGoes && xGoes, $"both roads may go at {s} s");
-            // People are only sent across while every approach is red.
-            if (plan.WalkLeft(s) > 0f) Assert.False(zGoes || xGoes, $"a walk with traffic moving at {s} s");
+            // People are only sent across, and are only on their way, while every approach is red.
+            if (plan.WalkLeft(s) > 0f || plan.ClearLeft(s) > 0f) Assert.False(zGoes || xGoes, $"people on the road with traffic moving at {s} s");
+            // The walk's last starter still gets from corner to corner at the brisk crossing pace, with a second to spare.
+            if (plan.WalkLeft(s) > 0f) Assert.True(plan.ClearLeft(s) > 2f * CityWorld.CornerInset / UrbPedestrianPlace.CrossPace + 1f);
         }
     }
 

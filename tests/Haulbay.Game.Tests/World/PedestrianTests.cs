@@ -57,11 +57,12 @@ public class PedestrianTests
         if (inPath) Assert.Equal(side, escape.X, 3);
     }
 
-    // Lights whose walk lasts until a given moment of game time.
+    // Lights whose walk lasts until one moment of game time, and the traffic's red until another.
     private sealed class Lights : IWalkSignal
     {
-        public float Until = float.NegativeInfinity;
+        public float Until = float.NegativeInfinity, ClearUntil = float.NegativeInfinity;
         public float WalkLeft => MathF.Max(0f, Until - Time.GameTime);
+        public float ClearLeft => MathF.Max(0f, ClearUntil - Time.GameTime);
     }
 
     // A place of two points 10 m apart across a "road", linked by a crossing, with its people near the watcher.
@@ -105,12 +106,14 @@ public class PedestrianTests
             Assert.Equal(start[i], place.People[i].Position.X, 3);
             Assert.True(start[i] == 0f || start[i] == 10f);
         }
-        // A walk too short to get across (10 m at about 1.3 m/s): still nobody goes.
-        lights.Until = Time.GameTime + 3f;
+        // A walk with the traffic's green too close to get across (10 m at a brisk 1.6 m/s): still nobody goes.
+        lights.Until = lights.ClearUntil = Time.GameTime + 3f;
         w.Host.StepSeconds(1f);
         for (int i = 0; i < start.Length; i++) Assert.Equal(start[i], place.People[i].Position.X, 3);
-        // A full walk: everyone gets to the other side, and nobody sets off back with too little of it left.
-        lights.Until = Time.GameTime + 12f;
+        // A 2 s walk with 12 s before the traffic goes: everyone starts, gets to the other side, and
+        // does not set off back once the walk is over.
+        lights.Until = Time.GameTime + 2f;
+        lights.ClearUntil = Time.GameTime + 12f;
         w.Host.StepSeconds(12f);
         for (int i = 0; i < start.Length; i++)
             Assert.Equal(10f - start[i], place.People[i].Position.X, 1);
@@ -184,5 +187,46 @@ public class PedestrianTests
         Assert.True(worst > 0f, $"someone stood {-worst} m inside the truck");
         Assert.True(place.SteppedAside + place.Shouldered > 0, "nobody had to get out of the way");
         if (place.Shouldered > 0) Assert.Contains(rig.Host.Host.Toasts, m => m.Text == UrbPedestrianPlace.TxtPushed);
+    }
+
+    [Fact]
+    public void City1_PeopleAtTheLights_StepOntoAZebraOnlyInTheWalkAndAllOfThemMove()
+    {
+        using var t = Haulbay.Engine.Testing.TestHost.Start(delta: 0.05f);
+        // The camera the city's places watch, standing at the centre junction.
+        var cam = new GameObject("Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        Haulbay.Game.Content.City.CityBuilder.BuildNow();
+        var place = Component.FindObjectsOfType<UrbPedestrianPlace>()
+            .Single(p => p.signal != null && p.Transform.Position.X == 0f && p.Transform.Position.Z == 0f);
+        var lights = (Haulbay.Game.Content.City.TrafficSignalJunction)place.signal!;
+        t.StepSeconds(2.1f);
+        Assert.True(place.PeopleOut);
+        var n = place.People.Length;
+        var was = new bool[n];
+        var start = new Vector3[n];
+        for (int i = 0; i < n; i++) start[i] = place.People[i].Position;
+        int stepsOn = 0;
+        // Two whole cycles of the lights.
+        int frames = (int)(2f * lights.Plan.Cycle / 0.05f);
+        for (int f = 0; f < frames; f++)
+        {
+            t.StepFrame();
+            for (int i = 0; i < n; i++)
+            {
+                bool on = place.People[i].OnCrossing;
+                if (on && !was[i])
+                {
+                    stepsOn++;
+                    Assert.True(lights.WalkLeft > 0f, "someone stepped onto a zebra outside the walk");
+                    Assert.Equal(Haulbay.Game.Content.City.SignalAspect.Red, lights.AspectFor(Vector3.UnitZ));
+                    Assert.Equal(Haulbay.Game.Content.City.SignalAspect.Red, lights.AspectFor(Vector3.UnitX));
+                }
+                was[i] = on;
+            }
+        }
+        Assert.True(stepsOn > 0, "nobody crossed in two cycles");
+        for (int i = 0; i < n; i++)
+            Assert.True(Vector3.Distance(start[i], place.People[i].Position) > 0.5f || place.People[i].Wait > 0f, $"person {i} never moved");
     }
 }

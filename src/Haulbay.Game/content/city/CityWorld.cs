@@ -263,7 +263,7 @@ public static class CityWorld
     public const int CrossingCrowd = 8;
 
     /// <summary>How far onto the sidewalk from the kerb people walk at a corner, and how far out along each road their walk goes (metres from the junction's centre).</summary>
-    public const float CornerInset = 9.6f, CornerReach = 40f;
+    public const float CornerInset = 9.1f, CornerReach = 40f;
 
     /// <summary>
     /// People at every junction with lights: the four corners are linked by the zebra crossings

@@ -8,18 +8,19 @@ public enum SignalAspect { Red, Amber, Green }
 
 /// <summary>
 /// The timing of one junction's lights. A cycle gives the approaches along Z their green, amber and
-/// an all-red clearance, then those along X the same, then a walk: every approach red while people
-/// cross on all four zebras, and a last all-red for those still on the road. The greens are sized
-/// to the roads (an avenue keeps its green longer than the road that crosses it), so each junction
-/// runs its own cycle.
+/// an all-red clearance, then those along X the same, then the people's turn: every approach red,
+/// first a walk in which people may start across any of the four zebras, then a clearance long
+/// enough for the last of them to reach the far kerb at a brisk pace. The greens are sized to the
+/// roads (an avenue keeps its green longer than the road that crosses it), so each junction runs
+/// its own cycle.
 /// </summary>
-public readonly record struct SignalPlan(float GreenZ, float GreenX, float Amber = 3f, float AllRed = 2f, float Walk = 9f)
+public readonly record struct SignalPlan(float GreenZ, float GreenX, float Amber = 3f, float AllRed = 2f, float Walk = 6f, float Clearance = 13f)
 {
     /// <summary>Green of an avenue and of an ordinary main road, seconds.</summary>
     public const float AvenueGreen = 22f, RoadGreen = 15f;
 
     /// <summary>Length of the whole cycle, seconds.</summary>
-    public float Cycle => GreenZ + GreenX + 2f * (Amber + AllRed) + Walk + AllRed;
+    public float Cycle => GreenZ + GreenX + 2f * (Amber + AllRed) + Walk + Clearance;
 
     /// <summary>When the walk starts, seconds into the cycle.</summary>
     public float WalkStart => GreenZ + GreenX + 2f * (Amber + AllRed);
@@ -46,12 +47,20 @@ public readonly record struct SignalPlan(float GreenZ, float GreenX, float Amber
         return SignalAspect.Red;
     }
 
-    /// <summary>Seconds of walk left at cycle time <paramref name="t"/> (0 outside the walk).</summary>
+    /// <summary>Seconds of the walk left at cycle time <paramref name="t"/>, in which people may still start across (0 outside it).</summary>
     public float WalkLeft(float t)
     {
         float phase = Phase(t);
         float start = WalkStart;
         return phase >= start && phase < start + Walk ? start + Walk - phase : 0f;
+    }
+
+    /// <summary>Seconds until the traffic's next green at cycle time <paramref name="t"/>, while the people have their turn (0 outside it).</summary>
+    public float ClearLeft(float t)
+    {
+        float phase = Phase(t);
+        float start = WalkStart;
+        return phase >= start ? Cycle - phase : 0f;
     }
 }
 
@@ -83,6 +92,9 @@ public sealed class TrafficSignalJunction : Component, IWalkSignal
 
     /// <summary>Seconds left for people to start across (0 while the traffic has its greens).</summary>
     public float WalkLeft => Plan.WalkLeft(clock + CycleOffset);
+
+    /// <summary>Seconds until the traffic's next green while the people have their turn (0 otherwise).</summary>
+    public float ClearLeft => Plan.ClearLeft(clock + CycleOffset);
 
     protected override void Start()
     {
