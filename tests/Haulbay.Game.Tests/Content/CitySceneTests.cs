@@ -105,24 +105,24 @@ public class CitySceneTests
     }
 
     [Theory]
-    // Two avenues (22 s each): along Z green, amber at 22 s, red from 25 s on.
+    // Two avenues (22 s each): along Z green, amber at 22 s, red from 26 s on.
     [InlineData(true, true, 0f, true, SignalAspect.Green)]
     [InlineData(true, true, 22.5f, true, SignalAspect.Amber)]
     [InlineData(true, true, 26f, true, SignalAspect.Red)]
-    // ...along X red until Z's green, amber and clearance are over (27 s), then green, amber at 49 s.
+    // ...along X red until Z's green, amber and clearance are over (28 s), then green, amber at 50 s.
     [InlineData(true, true, 0f, false, SignalAspect.Red)]
-    [InlineData(true, true, 26.9f, false, SignalAspect.Red)]
-    [InlineData(true, true, 27.5f, false, SignalAspect.Green)]
-    [InlineData(true, true, 49.5f, false, SignalAspect.Amber)]
-    // An avenue along Z crossing a road (15 s): X's green comes at 27 s and ends at 42 s.
-    [InlineData(true, false, 41.5f, false, SignalAspect.Green)]
-    [InlineData(true, false, 42.5f, false, SignalAspect.Amber)]
-    // Two roads: the whole cycle is shorter (59 s); Z's green comes round again then.
-    [InlineData(false, false, 59.5f, true, SignalAspect.Green)]
-    [InlineData(false, false, 58.5f, true, SignalAspect.Red)]
-    // During the walk (from 54 s with two avenues) every approach is red.
-    [InlineData(true, true, 56f, true, SignalAspect.Red)]
-    [InlineData(true, true, 56f, false, SignalAspect.Red)]
+    [InlineData(true, true, 27.9f, false, SignalAspect.Red)]
+    [InlineData(true, true, 28.5f, false, SignalAspect.Green)]
+    [InlineData(true, true, 50.5f, false, SignalAspect.Amber)]
+    // An avenue along Z crossing a road (15 s): X's green comes at 28 s and ends at 43 s.
+    [InlineData(true, false, 42.5f, false, SignalAspect.Green)]
+    [InlineData(true, false, 43.5f, false, SignalAspect.Amber)]
+    // Two roads: the whole cycle is shorter (61 s); Z's green comes round again then.
+    [InlineData(false, false, 61.5f, true, SignalAspect.Green)]
+    [InlineData(false, false, 60.5f, true, SignalAspect.Red)]
+    // During the walk (from 56 s with two avenues) every approach is red.
+    [InlineData(true, true, 57f, true, SignalAspect.Red)]
+    [InlineData(true, true, 57f, false, SignalAspect.Red)]
     public void SignalPlan_Cycle_GivesEachRoadItsGreenAndNeverTwoAtOnce(bool avenueZ, bool avenueX, float t, bool alongZ, SignalAspect expected)
     {
         var plan = SignalPlan.Between(avenueZ, avenueX);

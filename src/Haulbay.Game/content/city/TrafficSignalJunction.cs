@@ -14,8 +14,12 @@ public enum SignalAspect { Red, Amber, Green }
 /// roads (an avenue keeps its green longer than the road that crosses it), so each junction runs
 /// its own cycle.
 /// </summary>
-public readonly record struct SignalPlan(float GreenZ, float GreenX, float Amber = 3f, float AllRed = 2f, float Walk = 6f, float Clearance = 13f)
+public readonly record struct SignalPlan(float GreenZ, float GreenX, float Amber = 4f, float AllRed = 2f, float Walk = 6f, float Clearance = 13f)
 {
+    // Amber is 4 s: a truck with loose cargo on its bed stops gently (about 1.5 m/s²), which from
+    // town speed takes longer than the 3 s a car needs; whoever cannot stop so is over the line
+    // before the red.
+
     /// <summary>Green of an avenue and of an ordinary main road, seconds.</summary>
     public const float AvenueGreen = 22f, RoadGreen = 15f;
 
