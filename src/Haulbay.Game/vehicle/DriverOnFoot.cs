@@ -144,7 +144,7 @@ public class DriverOnFoot : Component
         return true;
     }
 
-    /// <summary>Takes the seat again; only from beside the driver's door.</summary>
+    /// <summary>Takes the seat again; only from beside one of the cab's doors.</summary>
     public bool GetIn()
     {
         refresh = true;
