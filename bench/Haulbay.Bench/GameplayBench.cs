@@ -43,6 +43,10 @@ public sealed partial class GameplayBench : IBenchmark
         var empty = Headless(gameplay: false, frames);
         var play = Headless(gameplay: true, frames);
         var quiet = Headless(gameplay: true, frames, traffic: false);
+        // With and without the city's people, one after the other: the first gameplay run of the
+        // process is the slowest (code still settling), so it is not the one to compare with.
+        var nobody = Headless(gameplay: true, frames, people: false);
+        var again = Headless(gameplay: true, frames);
         var dark = Headless(gameplay: true, frames, night: true);
         var fuel = Headless(gameplay: true, frames, fuel: true);
         Console.WriteLine();
@@ -50,10 +54,12 @@ public sealed partial class GameplayBench : IBenchmark
         Console.WriteLine($"{"empty scene",-26}{empty.Mean,9:F3}{empty.P99,9:F3}{empty.Max,9:F3}{empty.Bytes,9:F0}{"",7}");
         Console.WriteLine($"{"gameplay, truck + cargo",-26}{play.Mean,9:F3}{play.P99,9:F3}{play.Max,9:F3}{play.Bytes,9:F0}{play.Speed,7:F0}");
         Console.WriteLine($"{"  the same, no traffic",-26}{quiet.Mean,9:F3}{quiet.P99,9:F3}{quiet.Max,9:F3}{quiet.Bytes,9:F0}{quiet.Speed,7:F0}");
+        Console.WriteLine($"{"  the same, no people",-26}{nobody.Mean,9:F3}{nobody.P99,9:F3}{nobody.Max,9:F3}{nobody.Bytes,9:F0}{nobody.Speed,7:F0}");
+        Console.WriteLine($"{"  with people, again",-26}{again.Mean,9:F3}{again.P99,9:F3}{again.Max,9:F3}{again.Bytes,9:F0}{again.Speed,7:F0}");
         Console.WriteLine($"{"  the same, night, beams",-26}{dark.Mean,9:F3}{dark.P99,9:F3}{dark.Max,9:F3}{dark.Bytes,9:F0}{dark.Speed,7:F0}");
         Console.WriteLine($"{"  standing, pump filling",-26}{fuel.Mean,9:F3}{fuel.P99,9:F3}{fuel.Max,9:F3}{fuel.Bytes,9:F0}{fuel.Speed,7:F0}");
         Console.WriteLine($"gameplay / empty mean: {play.Mean / Math.Max(1e-6, empty.Mean):F1}x; bodies in the world: {play.Bodies} ({play.Bodies - quiet.Bodies} of them traffic); traffic vehicles on the streets: {play.Traffic}; " +
-            $"traffic costs {play.Mean - quiet.Mean:F3} ms a frame (mean)");
+            $"traffic costs {play.Mean - quiet.Mean:F3} ms a frame (mean); people cost {again.Mean - nobody.Mean:F3} ms ({again.People} walking near the truck)");
         if (play.Bytes > 0) Console.WriteLine($"allocated while measured: {play.Bytes * frames:F0} B in {frames} frames");
 
         double fps = double.NaN, nightFps = double.NaN;
@@ -66,6 +72,7 @@ public sealed partial class GameplayBench : IBenchmark
                 {
                     var emptyDrawn = Windowed(gameplay: false, night: false);
                     var day = Windowed(gameplay: true, night: false);
+                    var dayNobody = Windowed(gameplay: true, night: false, people: false);
                     var night = Windowed(gameplay: true, night: true);
                     var emptyAgain = Windowed(gameplay: false, night: false);
                     double baseline = (emptyDrawn.Fps + emptyAgain.Fps) / 2;
@@ -77,6 +84,7 @@ public sealed partial class GameplayBench : IBenchmark
                         Console.WriteLine($"{name,-26}{d.Fps,9:F0}{d.Fps / baseline,10:F3}{d.SceneMs,8:F2}{d.UiMs,8:F2}{d.PresentMs,9:F2}{d.CpuMs,8:F1}{d.Bytes,9:F0}");
                     Row("empty window", emptyDrawn);
                     Row("gameplay by day, 10 h", day);
+                    Row("  the same, no people", dayNobody);
                     Row("gameplay at night, 22 h", night);
                     Row("empty window (again)", emptyAgain);
                 }
@@ -89,14 +97,28 @@ public sealed partial class GameplayBench : IBenchmark
 
         Console.WriteLine();
         Console.WriteLine($"targets: p99 {(play.P99 <= 2.0 && fuel.P99 <= 2.0 ? "meets" : "misses")} 2 ms ({play.P99:F2}; filling {fuel.P99:F2}), " +
-            $"allocation {(play.Bytes == 0 && dark.Bytes == 0 ? "meets" : "misses")} 0 B/frame (day {play.Bytes:F0}, night {dark.Bytes:F0}), " +
+            $"allocation {(play.Bytes == 0 && dark.Bytes == 0 && again.Bytes == 0 ? "meets" : "misses")} 0 B/frame (day {play.Bytes:F0}, night {dark.Bytes:F0}), " +
             (double.IsNaN(fps) ? "fps not measured" : $"drawing {(fps >= 60 && nightFps >= 60 ? "meets" : "misses")} 60 fps (day {fps:F0}, night {nightFps:F0})"));
         return 0;
     }
 
-    private readonly record struct Headed(double Mean, double P99, double Max, double Bytes, float Speed, int Bodies, int Traffic);
+    private readonly record struct Headed(double Mean, double P99, double Max, double Bytes, float Speed, int Bodies, int Traffic, int People);
 
-    private static Headed Headless(bool gameplay, int frames, bool traffic = true, bool night = false, bool fuel = false)
+    // The city's people off: their places put away with everyone in them.
+    private static void SendPeopleHome()
+    {
+        foreach (var place in Component.FindObjectsOfType<UrbPedestrianPlace>()) place.GameObject.SetActive(false);
+    }
+
+    private static int PeopleOut()
+    {
+        int n = 0;
+        foreach (var place in Component.FindObjectsOfType<UrbPedestrianPlace>())
+            if (place.PeopleOut) n += place.People.Length;
+        return n;
+    }
+
+    private static Headed Headless(bool gameplay, int frames, bool traffic = true, bool night = false, bool fuel = false, bool people = true)
     {
         EngineHost.Current?.Dispose();
         WeatherController.StartTimeOverride = night ? 22f : null;
@@ -108,6 +130,7 @@ public sealed partial class GameplayBench : IBenchmark
             Action drive = () => { };
             if (gameplay) drive = EnterGameplay(host, () => 1f / 60f);
             if (!traffic) Component.FindObjectOfType<Haulbay.Traffic.TrafficManager>()?.GameObject.SetActive(false);
+            if (!people) SendPeopleHome();
             if (gameplay && night && PlayerControl.Instance is { } lights) lights.HeadLight = (int)HeadLight.Status.LOW;
             // 35 seconds of game first: past the JIT's tiering (ten seconds were not enough to reach
             // the optimised code), and past the weather's first day/night check at 30 s, which once
@@ -151,7 +174,7 @@ public sealed partial class GameplayBench : IBenchmark
             if (gameplay) speed = Pool.LivePlayer?.GetComponent<CarController>()?.ForwardSpeed ?? 0f;
             Array.Sort(times);
             return new Headed(times.Average(), times[(int)(frames * 0.99)], times[^1], allocated / (double)frames, speed,
-                PhysicsWorld.Current?.BodyCount ?? 0, Component.FindObjectOfType<Haulbay.Traffic.TrafficManager>()?.ActiveCount ?? 0);
+                PhysicsWorld.Current?.BodyCount ?? 0, Component.FindObjectOfType<Haulbay.Traffic.TrafficManager>()?.ActiveCount ?? 0, PeopleOut());
         }
         finally
         {
@@ -162,7 +185,7 @@ public sealed partial class GameplayBench : IBenchmark
 
     private readonly record struct Drawn(double Fps, double SceneMs, double UiMs, double PresentMs, double CpuMs, double Bytes);
 
-    private static Drawn Windowed(bool gameplay, bool night)
+    private static Drawn Windowed(bool gameplay, bool night, bool people = true)
     {
         EngineHost.Current?.Dispose();
         WeatherController.StartTimeOverride = night ? 22f : 10f;
@@ -175,6 +198,7 @@ public sealed partial class GameplayBench : IBenchmark
             float dt = 1f / 60f;
             Action drive = () => { };
             if (gameplay) drive = EnterGameplay(host, () => dt, backend);
+            if (!people) SendPeopleHome();
             if (gameplay && night && PlayerControl.Instance is { } lights) lights.HeadLight = (int)HeadLight.Status.LOW;
             // Past the first look of the day or night: lit objects switch 1–5 s after the first
             // check, each on its own random delay, and that switch is not steady driving.

@@ -185,9 +185,17 @@ public partial class GameManager : Component
     private void AdmobGameplay_OnInterClosed() =>
         SceneManager.LoadSceneAsync(GameScenes.MainMenu, LoadSceneMode.Single);
 
-    /// <summary>The driver button's hook into the controller; the truck has no driver to move yet.</summary>
-    public void EnterDriver() { }
+    private DriverOnFoot? onFoot;
 
-    /// <summary>The driver button's hook into the controller; the truck has no driver to move yet.</summary>
-    public void ExitDriver() { }
+    /// <summary>"Naik": the driver takes the seat again, from beside the driver's door.</summary>
+    public void EnterDriver() => OnFoot()?.GetIn();
+
+    /// <summary>"Turun": the driver steps out beside the cab (the handbrake is on and the truck stands).</summary>
+    public void ExitDriver() => OnFoot()?.StepOut();
+
+    private DriverOnFoot? OnFoot()
+    {
+        if (onFoot is not { IsAlive: true }) onFoot = FindObjectOfType<DriverOnFoot>();
+        return onFoot;
+    }
 }

@@ -41,6 +41,9 @@ public class DrivingKeys : Component
     public SliderGear? gear;
     public ControlsHelp? help;
 
+    /// <summary>The driver out of the cab: while walking, the pedals and steering walk the driver instead.</summary>
+    public DriverOnFoot? onFoot;
+
     /// <summary>The on-screen pedals and steering, which step aside while keys or a pad drive.</summary>
     public TouchControlsFade? touchControls;
 
@@ -90,8 +93,33 @@ public class DrivingKeys : Component
             return;
         }
 
+        if (onFoot is { Walking: true })
+        {
+            Walk();
+            return;
+        }
         Pedals(dt);
         Switches();
+    }
+
+    // On foot: gas walks on, brake steps back, steering turns (the stick both ways at once); of the
+    // switches only getting back in, the sound and the help work, the truck's own ones wait in the cab.
+    private void Walk()
+    {
+        keyGas = keyBrake = keySteer = 0f;
+        sentGas = sentBrake = sentSteer = 0f;
+        float forward = 0f, turn = 0f;
+        if (bindings.Held(DriveAction.Gas)) forward += 1f;
+        if (bindings.Held(DriveAction.Brake)) forward -= 1f;
+        if (bindings.Held(DriveAction.SteerLeft)) turn -= 1f;
+        if (bindings.Held(DriveAction.SteerRight)) turn += 1f;
+        forward += Trigger(GamepadAxis.RightTrigger) - Trigger(GamepadAxis.LeftTrigger);
+        turn += Stick();
+        // The stick pushed up walks on, as on any pad.
+        forward -= StickAxis(GamepadAxis.LeftY);
+        onFoot!.KeyInput(Math.Clamp(forward, -1f, 1f), Math.Clamp(turn, -1f, 1f));
+        if (Fired(DriveAction.Mute)) AudioVolume.Muted = !AudioVolume.Muted;
+        if (Fired(DriveAction.Driver) && Toggle.IsShown(driverIn?.GameObject)) driverIn!.OnTap();
     }
 
     /// <summary>Back released with no other button pressed while it was held: that is the help.</summary>
@@ -271,10 +299,12 @@ public class DrivingKeys : Component
         return v < TriggerDeadZone ? 0f : v;
     }
 
-    private static float Stick()
+    private static float Stick() => StickAxis(GamepadAxis.LeftX);
+
+    private static float StickAxis(GamepadAxis axis)
     {
         if (!Input.GamepadConnected) return 0f;
-        float x = Math.Clamp(Input.GetGamepadAxis(GamepadAxis.LeftX), -1f, 1f);
+        float x = Math.Clamp(Input.GetGamepadAxis(axis), -1f, 1f);
         if (MathF.Abs(x) < StickDeadZone) return 0f;
         // Rescaled past the dead zone so the stick still reaches full lock.
         return MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);

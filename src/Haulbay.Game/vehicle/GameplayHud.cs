@@ -103,6 +103,17 @@ public static class GameplayHud
         // The handbrake lets the driver step out.
         parts.Handbrake.btnDriverWalk = driverOut.GameObject.GetComponent<Button>();
 
+        // On foot: the walking arrows instead of the pedals, the dashboard and the camera views.
+        var onFoot = root.GameObject.AddComponent<DriverOnFoot>();
+        // The side panel's "handbrake to get out" hint is the cab's too.
+        var outHint = side.Window?.Transform.Find("Driver Hint")?.GameObject;
+        onFoot.drivingOnly = [controls.GameObject, gear.GameObject, dash.Window?.GameObject, speedNode.GameObject, cameraBtn.GameObject, reset.GameObject, outHint];
+        onFoot.driverOut = driverOut;
+        onFoot.driverIn = driverIn;
+        onFoot.handbrake = parts.Handbrake;
+        onFoot.layouts = parent;
+        WalkPad(root.Transform, onFoot);
+
         var keys = root.GameObject.AddComponent<DrivingKeys>();
         keys.layouts = parent;
         keys.bindings = bindings;
@@ -121,6 +132,7 @@ public static class GameplayHud
         keys.driverOut = driverOut;
         keys.driverIn = driverIn;
         keys.passenger = passenger;
+        keys.onFoot = onFoot;
         keys.touchControls = touchFade;
         keys.onReset = reset.Request;
 
@@ -155,6 +167,7 @@ public static class GameplayHud
             Objective = objective,
             Turn = turn,
             Reset = reset,
+            OnFoot = onFoot,
         };
     }
 
@@ -424,6 +437,45 @@ public static class GameplayHud
         cw.iconIn = tabIn.GameObject;
         cw.iconOut = tabOut.GameObject;
         return cw;
+    }
+
+    // ---------------------------------------------------------------- walking
+
+    // Four arrows where the steering stands (on and back in the middle, turns either side) and the
+    // hint above them; shown only while the driver is out of the cab.
+    private static void WalkPad(Transform parent, DriverOnFoot onFoot)
+    {
+        const float size = 110f, gap = 10f;
+        var pad = Node(parent, "Walk Pad", Vector2.Zero, new Vector2(3 * size + 2 * gap, 2 * size + gap), new Vector2(margin, margin));
+        (string name, string caption, float x, float y, float forward, float turn)[] arrows =
+        [
+            ("Walk On", "^", 1, 1, 1f, 0f),
+            ("Walk Back", "v", 1, 0, -1f, 0f),
+            ("Turn Left", "<", 0, 0, 0f, -1f),
+            ("Turn Right", ">", 2, 0, 0f, 1f),
+        ];
+        var held = new WalkArrow[arrows.Length];
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            var a = arrows[i];
+            var rt = Node(pad.Transform, a.name, Vector2.Zero, new Vector2(size, size), new Vector2(a.x * (size + gap), a.y * (size + gap)));
+            Fill(rt, UiStyle.Secondary, UiStyle.CornerRadius, border: true);
+            Label(rt.Transform, a.caption, 48f, TextAlign.Center, UiStyle.TextPrimary, "Caption").RaycastTarget = false;
+            var w = rt.GameObject.AddComponent<WalkArrow>();
+            w.forward = a.forward;
+            w.turn = a.turn;
+            held[i] = w;
+        }
+        // On a soft plate, so it reads over bright pavement too.
+        var plate = Node(pad.Transform, "Walk Hint", new Vector2(0, 1), new Vector2(3 * size + 2 * gap, 40), new Vector2(0, 8), new Vector2(0, 0));
+        Fill(plate, UiStyle.Panel.WithAlpha(0.7f), UiStyle.CornerRadius).RaycastTarget = false;
+        var hint = Label(plate.Transform, "", UiStyle.FontBody, TextAlign.Center, UiStyle.TextPrimary, "Text");
+        hint.RaycastTarget = false;
+        hint.GameObject.GetComponent<RectTransform>()!.Stretch(8, 4, 8, 4);
+        onFoot.walkPad = pad.GameObject;
+        onFoot.arrows = held;
+        onFoot.txtHint = hint;
+        onFoot.hintPlate = plate.GameObject;
     }
 
     // ---------------------------------------------------------------- objective and reset

@@ -33,4 +33,5 @@ public sealed class GameplayHudParts
     public required ObjectiveLine Objective { get; init; }
     public required TurnCue Turn { get; init; }
     public required TruckReset Reset { get; init; }
+    public required DriverOnFoot OnFoot { get; init; }
 }

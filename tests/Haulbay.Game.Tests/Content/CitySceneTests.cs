@@ -110,22 +110,56 @@ public class CitySceneTests
     }
 
     [Theory]
-    // Along Z: green, then amber at 18 s, red from 21 s until the X phase is over.
-    [InlineData(0f, true, SignalAspect.Green)]
-    [InlineData(18.5f, true, SignalAspect.Amber)]
-    [InlineData(22f, true, SignalAspect.Red)]
-    [InlineData(30f, true, SignalAspect.Red)]
-    // Along X: red while Z has green and amber, green half a cycle later.
-    [InlineData(0f, false, SignalAspect.Red)]
-    [InlineData(24f, false, SignalAspect.Green)]
-    [InlineData(42.5f, false, SignalAspect.Amber)]
-    public void TrafficSignal_Cycle_NeverGivesGreenToCrossingRoadsTogether(float t, bool alongZ, SignalAspect expected)
+    // Two avenues (22 s each): along Z green, amber at 22 s, red from 26 s on.
+    [InlineData(true, true, 0f, true, SignalAspect.Green)]
+    [InlineData(true, true, 22.5f, true, SignalAspect.Amber)]
+    [InlineData(true, true, 26f, true, SignalAspect.Red)]
+    // ...along X red until Z's green, amber and clearance are over (28 s), then green, amber at 50 s.
+    [InlineData(true, true, 0f, false, SignalAspect.Red)]
+    [InlineData(true, true, 27.9f, false, SignalAspect.Red)]
+    [InlineData(true, true, 28.5f, false, SignalAspect.Green)]
+    [InlineData(true, true, 50.5f, false, SignalAspect.Amber)]
+    // An avenue along Z crossing a road (15 s): X's green comes at 28 s and ends at 43 s.
+    [InlineData(true, false, 42.5f, false, SignalAspect.Green)]
+    [InlineData(true, false, 43.5f, false, SignalAspect.Amber)]
+    // Two roads: the whole cycle is shorter (61 s); Z's green comes round again then.
+    [InlineData(false, false, 61.5f, true, SignalAspect.Green)]
+    [InlineData(false, false, 60.5f, true, SignalAspect.Red)]
+    // During the walk (from 56 s with two avenues) every approach is red.
+    [InlineData(true, true, 57f, true, SignalAspect.Red)]
+    [InlineData(true, true, 57f, false, SignalAspect.Red)]
+    public void SignalPlan_Cycle_GivesEachRoadItsGreenAndNeverTwoAtOnce(bool avenueZ, bool avenueX, float t, bool alongZ, SignalAspect expected)
     {
+        var plan = SignalPlan.Between(avenueZ, avenueX);
         var heading = alongZ ? Vector3.UnitZ : Vector3.UnitX;
-        Assert.Equal(expected, TrafficSignalJunction.AspectAt(t, heading));
-        Assert.Equal(expected, TrafficSignalJunction.AspectAt(t, -heading));
-        for (float s = 0; s < TrafficSignalJunction.CycleTime; s += 0.25f)
-            Assert.False(TrafficSignalJunction.AspectAt(s, Vector3.UnitZ) != SignalAspect.Red && TrafficSignalJunction.AspectAt(s, Vector3.UnitX) != SignalAspect.Red);
+        Assert.Equal(expected, plan.AspectAt(t, heading));
+        Assert.Equal(expected, plan.AspectAt(t, -heading));
+        for (float s = 0; s < plan.Cycle; s += 0.25f)
+        {
+            bool zGoes = plan.AspectAt(s, Vector3.UnitZ) != SignalAspect.Red;
+            bool xGoes = plan.AspectAt(s, Vector3.UnitX) != SignalAspect.Red;
+            Assert.False(zGoes && xGoes, $"both roads may go at {s} s");
+            // People are only sent across, and are only on their way, while every approach is red.
+            if (plan.WalkLeft(s) > 0f || plan.ClearLeft(s) > 0f) Assert.False(zGoes || xGoes, $"people on the road with traffic moving at {s} s");
+            // The walk's last starter still gets from corner to corner at the brisk crossing pace, with a second to spare.
+            if (plan.WalkLeft(s) > 0f) Assert.True(plan.ClearLeft(s) > 2f * CityWorld.CornerInset / UrbPedestrianPlace.CrossPace + 1f);
+        }
+    }
+
+    [Fact]
+    public void City1_TrafficLights_EachJunctionRunsItsOwnPlanWithAWalk()
+    {
+        var (t, city) = LoadCity();
+        using var _ = t;
+        var plans = city.TrafficLights.Select(s => s.Plan).Distinct().ToArray();
+        // Avenue with avenue, avenue with road (either way round), road with road.
+        Assert.True(plans.Length >= 3, $"only {plans.Length} different plans");
+        Assert.All(city.TrafficLights, s => Assert.True(s.Plan.Walk > 0f));
+        // The centre junction favours neither avenue; one off the centre favours the avenue through it.
+        var centre = city.TrafficLights.Single(s => s.Transform.Position.X == 0f && s.Transform.Position.Z == 0f);
+        Assert.Equal(centre.Plan.GreenZ, centre.Plan.GreenX);
+        var north = city.TrafficLights.Single(s => s.Transform.Position.X == 0f && s.Transform.Position.Z == 400f);
+        Assert.True(north.Plan.GreenZ > north.Plan.GreenX);
     }
 }
 

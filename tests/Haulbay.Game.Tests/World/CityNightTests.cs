@@ -74,8 +74,11 @@ public class CityNightTests
         Assert.All(trees, t => Assert.All(t.trees, tree => Assert.NotNull(tree.GetComponent<MeshRenderer>())));
 
         var places = GameObject.FindObjectsOfType<UrbPedestrianPlace>();
-        Assert.Equal(city.LoadingBays.Count, places.Length);
+        // One along each loading bay's sidewalk, one about each junction with lights.
+        Assert.Equal(city.LoadingBays.Count + city.TrafficLights.Count, places.Length);
         Assert.All(places, p => Assert.NotEmpty(p.points));
+        Assert.All(places, p => Assert.True(p.crowd > 0 && p.model != null));
+        Assert.Equal(city.TrafficLights.Count, places.Count(p => p.signal != null && p.crossings.Contains(true)));
 
         var barriers = GameObject.FindObjectsOfType<RedBarrier>();
         var exits = barriers.OfType<RedBarrierExit>().ToArray();

@@ -227,7 +227,9 @@ public static class CityProps
                 var jgo = CityObjects.Child(group, $"Signals_{x}_{z}", centre);
                 var sig = jgo.AddComponent<TrafficSignalJunction>();
                 sig.Junction = junction;
-                sig.CycleOffset = (x * 0.037f + z * 0.051f + 40f) % TrafficSignalJunction.CycleTime;
+                // The central roads are the city's avenues: they keep their green longer.
+                sig.Plan = SignalPlan.Between(avenueAlongZ: x == 0f, avenueAlongX: z == 0f);
+                sig.CycleOffset = (x * 0.037f + z * 0.051f + 40f) % sig.Plan.Cycle;
                 for (int d = 0; d < 4; d++)
                 {
                     // The pole stands on the approach's left sidewalk by the stop line, behind the rounded

@@ -42,7 +42,9 @@ public static class CityWorld
         LitObjects(roads, watcher);
         FoodCarts(root, mat, watcher);
         BillboardTrees(root);
-        Bays(roads, mat, watcher);
+        var people = new PersonModel();
+        Bays(roads, mat, watcher, people);
+        Crossings(roads, watcher, people);
         return Weather(root);
     }
 
@@ -263,8 +265,64 @@ public static class CityWorld
     private static readonly (float X, float Y, float R)[] Lumps =
         [(0f, 0.32f, 0.3f), (-0.22f, 0.45f, 0.22f), (0.22f, 0.44f, 0.23f), (0f, 0.55f, 0.2f), (0.1f, 0.18f, 0.18f)];
 
+    /// <summary>People strolling each loading bay's sidewalk.</summary>
+    public const int BayCrowd = 3;
+
+    /// <summary>People about each junction with lights.</summary>
+    public const int CrossingCrowd = 8;
+
+    /// <summary>How far onto the sidewalk from the kerb people walk at a corner, and how far out along each road their walk goes (metres from the junction's centre).</summary>
+    public const float CornerInset = 9.1f, CornerReach = 40f;
+
+    /// <summary>
+    /// People at every junction with lights: the four corners are linked by the zebra crossings
+    /// (crossed on the walk), and from each corner a stretch of sidewalk runs out along both roads.
+    /// </summary>
+    private static void Crossings(CityRoads roads, GameObject? watcher, PersonModel people)
+    {
+        float kerb = CityLayout.KerbHeight;
+        int seed = 100;
+        foreach (var signal in roads.TrafficLights)
+        {
+            var centre = signal.Transform.Position;
+            var place = CityObjects.Child(signal.Transform, "PedestrianPlace");
+            place.Transform.Position = centre;
+            // Corners 0..3 (NE, NW, SW, SE), then for corner c its ends out along X (4 + 2c) and along Z (5 + 2c).
+            (float x, float z)[] corners = [(1, 1), (-1, 1), (-1, -1), (1, -1)];
+            var links = new List<int>();
+            var cross = new List<bool>();
+            for (int c = 0; c < 4; c++)
+            {
+                var (ix, iz) = corners[c];
+                var p = CityObjects.Child(place.Transform, "Corner_" + c);
+                p.Transform.Position = centre + new Vector3(ix * CornerInset, kerb, iz * CornerInset);
+            }
+            for (int c = 0; c < 4; c++)
+            {
+                var (ix, iz) = corners[c];
+                var alongX = CityObjects.Child(place.Transform, $"Walk_{c}_X");
+                alongX.Transform.Position = centre + new Vector3(ix * CornerReach, kerb, iz * CornerInset);
+                var alongZ = CityObjects.Child(place.Transform, $"Walk_{c}_Z");
+                alongZ.Transform.Position = centre + new Vector3(ix * CornerInset, kerb, iz * CornerReach);
+                links.AddRange([c, 4 + 2 * c, c, 5 + 2 * c]);
+                cross.AddRange([false, false]);
+                // Across to the next corner round: corners 0-1 and 2-3 cross a road along Z, 1-2 and 3-0 one along X.
+                links.AddRange([c, (c + 1) % 4]);
+                cross.Add(true);
+            }
+            var ped = place.AddComponent<UrbPedestrianPlace>();
+            ped.player = watcher;
+            ped.model = people;
+            ped.crowd = CrossingCrowd;
+            ped.links = [.. links];
+            ped.crossings = [.. cross];
+            ped.signal = signal;
+            ped.seed = seed++;
+        }
+    }
+
     /// <summary>Each loading bay's sidewalk is a pedestrian place; a barrier marker stands before the bay and an exit one after it.</summary>
-    private static void Bays(CityRoads roads, CityMaterials mat, GameObject? watcher)
+    private static void Bays(CityRoads roads, CityMaterials mat, GameObject? watcher, PersonModel people)
     {
         var post = PostMesh();
         foreach (var bay in roads.LoadingBays)
@@ -273,13 +331,18 @@ public static class CityWorld
             var forward = t.Forward;
             var left = CityLayout.LeftOf(forward);
             var place = CityObjects.Child(t, "PedestrianPlace");
-            place.Transform.Position = t.Position + left * 4f;
+            // On the sidewalk, up on the kerb.
+            place.Transform.Position = t.Position + left * 4f + new Vector3(0f, CityLayout.KerbHeight - t.Position.Y, 0f);
             for (int i = 0; i < 4; i++)
             {
                 var p = CityObjects.Child(place.Transform, "Point_" + i);
                 p.Transform.Position = place.Transform.Position + forward * (-9f + 6f * i);
             }
-            place.AddComponent<UrbPedestrianPlace>().player = watcher;
+            var ped = place.AddComponent<UrbPedestrianPlace>();
+            ped.player = watcher;
+            ped.model = people;
+            ped.crowd = BayCrowd;
+            ped.seed = bay.PlaceIndex;
 
             var entry = CityObjects.Visual(t, "RedBarrier", post, mat.Props);
             entry.Transform.Position = t.Position - forward * 9f + left * 1.4f;
