@@ -94,8 +94,8 @@ public class CatalogContentTests
     }
 
     [Theory]
-    // Across a few districts for a new driver.
-    [InlineData(1, 500f, 1200f)]
+    // About half a kilometre (the first job, one easy turn) to a few districts for a new driver.
+    [InlineData(1, 480f, 1200f)]
     [InlineData(2, 1150f, 1600f)]
     [InlineData(3, 1600f, 2100f)]
     [InlineData(4, 2050f, 2450f)]

@@ -57,10 +57,10 @@ public class NextJobTests
         [.. w.nextJobRows.Select(r => r.Root!.ActiveSelf ? r.Job?.JobID ?? -1 : 0)];
 
     [Theory]
-    // From job 1's destination the origins lie 508 m (job 12), 746 m (job 2) and 994 m (job 11) away: nearest first.
-    [InlineData(new[] { 11, 2, 12 }, new[] { 12, 2, 11 })]
+    // From job 1's destination job 11's origin lies nearest, then job 12's, then job 2's: nearest first.
+    [InlineData(new[] { 2, 12, 11 }, new[] { 11, 12, 2 })]
     // A job twice on the board is offered once; the third row stays hidden (0).
-    [InlineData(new[] { 12, 11, 12 }, new[] { 12, 11, 0 })]
+    [InlineData(new[] { 12, 2, 12 }, new[] { 12, 2, 0 })]
     // Everything on the board taken: no rows, and the window says so.
     [InlineData(new int[0], new[] { 0, 0, 0 })]
     public void ResultWindow_AfterADelivery_OffersTheBoardsJobsNearestTheTruck(int[] offer, int[] rows)
@@ -115,7 +115,7 @@ public class NextJobTests
     [Fact]
     public void TakeNext_FromTheResultWindow_StartsTheJobWhereTheTruckStandsByTheBoardsRules()
     {
-        var (rig, guide) = Delivered([12, 11, 12]);
+        var (rig, guide) = Delivered([12, 2, 12]);
         using var _rig = rig;
         var w = rig.Gm.canvasJobDone!;
         var car = rig.Truck.GetComponent<CarController>()!;
@@ -130,7 +130,7 @@ public class NextJobTests
         // Taken as on the board: the pending job, and one copy of it off the saved offer.
         Assert.True(Pool.HasJobToDo);
         Assert.Equal(12, Pool.JobToDo);
-        Assert.Equal([11, 12], GameplayRig.SavedJobList());
+        Assert.Equal([2, 12], GameplayRig.SavedJobList());
         Assert.False(w.Window!.ActiveSelf);
         // In the city: only the taken job's circle, the route from here to its origin, no free fuel, no move.
         Assert.Same(next, rig.Gm.currentJob);
@@ -148,7 +148,7 @@ public class NextJobTests
         rig.Gm.btnMuat!.OnClick.Invoke();
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(GameManager.State.GOTODEST, rig.Gm.GameState);
-        Assert.Equal([11, 12], GameplayRig.SavedJobList());
+        Assert.Equal([2, 12], GameplayRig.SavedJobList());
 
         // And it pays like any other delivery.
         float money = Pool.User!.Money;
