@@ -81,7 +81,17 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IKeyInjection
     {
         if (windowOpen)
         {
-            if (RL.GetScreenWidth() != o.Width || RL.GetScreenHeight() != o.Height) RL.SetWindowSize(o.Width, o.Height);
+            if (RL.GetScreenWidth() != o.Width || RL.GetScreenHeight() != o.Height)
+            {
+                RL.SetWindowSize(o.Width, o.Height);
+                // The window system answers a resize in its own time: until it has, frames would
+                // be drawn and read at the old size. Wait for it (a moment at most).
+                for (int i = 0; i < 200 && (RL.GetRenderWidth() != o.Width || RL.GetRenderHeight() != o.Height); i++)
+                {
+                    RL.PollInputEvents();
+                    Thread.Sleep(5);
+                }
+            }
             return null;
         }
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()

@@ -23,9 +23,6 @@ public sealed class OrthographicViewTests(DisplayFixture display)
         cam.FarClipPlane = 250f;
         cam.BackgroundColor = Color.Blue;
         s.AddBox(Vector3.Zero, new Vector3(10, 0.2f, 10), Color.Red, unlit: true);
-        // One frame first: right after the real city was drawn in the shared window, the first
-        // frame of a new scene comes out empty (a state carried over between scenes, noted to fix).
-        s.Host.RunFrame(1f / 60f);
         var c = s.Capture()[DisplayScene.Width / 2, DisplayScene.Height / 2];
         Assert.True(GeometryTests.IsRed(c), $"the ground under a map view at quality {quality} shows {c}");
     }

@@ -53,6 +53,11 @@ public class DrivingKeys : Component
     /// <summary>Run on the reset key or pad button: put the truck back on the road.</summary>
     public Action? onReset;
 
+    /// <summary>While keys steer, the lane assist straightens the truck along its lane when no steering key is held.</summary>
+    public bool SteerAssist = true;
+
+    private readonly KeySteerAssist assist = new();
+    private bool keysSteer;
     private float sentGas, sentBrake, sentSteer;
     private Haulbay.Vehicles.CarController? car;
     private float keySteer;
@@ -211,7 +216,13 @@ public class DrivingKeys : Component
         // comes back straight quicker, and a held key turns it less the faster the truck goes:
         // at speed full lock swings the truck round far more than a turn needs and throws the
         // load. The stick is the player's own measure and passes as it stands.
-        float steer = keySteer != 0f ? keySteer * KeySteerLimit(kmh) : Stick();
+        float stick = Stick();
+        float steer = keySteer != 0f ? keySteer * KeySteerLimit(kmh) : stick;
+        // The lane assist helps the keyboard only: once the stick or a finger steers, it stays out.
+        if (keyTarget != 0f) keysSteer = true;
+        else if (stick != 0f || touchControls is { Hidden: false }) keysSteer = false;
+        if (SteerAssist && keysSteer && keySteer == 0f && stick == 0f && car is { IsAlive: true } c)
+            steer = assist.Steer(c.Transform.Position, c.Transform.Forward, c.ForwardSpeed, dt);
 
         if (gas > 0f || brake > 0f || steer != 0f) touchControls?.StepAside();
 
