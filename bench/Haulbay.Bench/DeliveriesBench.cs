@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Haulbay.Engine;
 using Haulbay.Engine.Hosting;
 
 namespace Haulbay.Bench;

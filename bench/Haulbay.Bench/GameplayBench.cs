@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Haulbay.Engine;
 using Haulbay.Engine.Hosting;
 using Haulbay.Engine.Raylib;
@@ -128,7 +127,7 @@ public sealed partial class GameplayBench : IBenchmark
             using var host = new EngineHost(Options(dir), new HeadlessBackend());
             float speed = 0f;
             Action drive = () => { };
-            if (gameplay) drive = EnterGameplay(host, () => 1f / 60f);
+            if (gameplay) drive = EnterGameplay(host);
             if (!traffic) Component.FindObjectOfType<Haulbay.Traffic.TrafficManager>()?.GameObject.SetActive(false);
             if (!people) SendPeopleHome();
             if (gameplay && night && PlayerControl.Instance is { } lights) lights.HeadLight = (int)HeadLight.Status.LOW;
@@ -197,7 +196,7 @@ public sealed partial class GameplayBench : IBenchmark
             using var host = new EngineHost(Options(dir), backend);
             float dt = 1f / 60f;
             Action drive = () => { };
-            if (gameplay) drive = EnterGameplay(host, () => dt, backend);
+            if (gameplay) drive = EnterGameplay(host, backend);
             if (!people) SendPeopleHome();
             if (gameplay && night && PlayerControl.Instance is { } lights) lights.HeadLight = (int)HeadLight.Status.LOW;
             // Past the first look of the day or night: lit objects switch 1–5 s after the first
@@ -236,7 +235,7 @@ public sealed partial class GameplayBench : IBenchmark
     /// Loads the gameplay scene with a fresh profile and the bench's truck, waits for the truck, puts the
     /// cargo of job 1 on it, shifts to drive and returns the per-frame driver that holds 30 km/h.
     /// </summary>
-    private static Action EnterGameplay(EngineHost host, Func<float> delta, RaylibBackend? backend = null)
+    private static Action EnterGameplay(EngineHost host, RaylibBackend? backend = null)
     {
         BenchGameplay.Load(carId: benchCar, jobToDo: -1);
         var sw = Stopwatch.StartNew();

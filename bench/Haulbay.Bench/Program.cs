@@ -1,4 +1,3 @@
-using System.Reflection;
 using Haulbay.Bench;
 
 // Benchmarks are found by reflection, so each lives in its own file and adding one touches nothing else.

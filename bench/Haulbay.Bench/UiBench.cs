@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Haulbay.Engine;
 using Haulbay.Engine.Testing;
 using Haulbay.Engine.Tweening;
 using Haulbay.Engine.UI;

@@ -1,14 +1,7 @@
 using Haulbay.AccountService.Endpoints;
-using Haulbay.AccountService.Rules;
 using Haulbay.AccountService.Storage;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Haulbay.AccountService;
 

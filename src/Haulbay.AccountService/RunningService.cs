@@ -1,5 +1,4 @@
 using Haulbay.AccountService.Storage;
-using Microsoft.AspNetCore.Builder;
 
 namespace Haulbay.AccountService;
 

@@ -1,5 +1,5 @@
-using RK = Raylib_cs.KeyboardKey;
 using RB = Raylib_cs.GamepadButton;
+using RK = Raylib_cs.KeyboardKey;
 
 namespace Haulbay.Engine.Raylib;
 

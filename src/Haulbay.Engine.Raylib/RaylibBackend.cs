@@ -3,9 +3,9 @@ using System.Numerics;
 using Haulbay.Engine.Hosting;
 using Haulbay.Engine.UI;
 using Raylib_cs;
-using RlMouse = Raylib_cs.MouseButton;
-using RlAxis = Raylib_cs.GamepadAxis;
 using Image = Raylib_cs.Image;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlMouse = Raylib_cs.MouseButton;
 
 namespace Haulbay.Engine.Raylib;
 

@@ -495,7 +495,6 @@ public sealed class TrafficManager : Component
         if (!started || Network is null) return;
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
-        var net = Network;
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];

@@ -199,7 +199,7 @@ public sealed class VehicleCamera : Component
         bool cut = snap;
         freePosition = cut ? desired : Vector3.Lerp(freePosition, desired, 1f - MathF.Exp(-PositionDamping * dt));
 
-        var current = Place(car, pos, rot, look, cut, dt);
+        var current = Place(pos, rot, look, cut, dt);
         Transform.SetPositionAndRotation(current, MathUtil.LookRotation(look - current, Vector3.UnitY));
         snap = false;
     }
@@ -208,7 +208,7 @@ public sealed class VehicleCamera : Component
     /// Where the camera stands this frame: on the line from the look point to its free place, swung up
     /// over the roof when there is no room behind, and as far out as the obstacles let it.
     /// </summary>
-    private Vector3 Place(CarController car, Vector3 pos, Quaternion rot, Vector3 look, bool cut, float dt)
+    private Vector3 Place(Vector3 pos, Quaternion rot, Vector3 look, bool cut, float dt)
     {
         var offset = freePosition - look;
         float dist = offset.Length();

@@ -1,5 +1,4 @@
 using Haulbay.Ads.Testing;
-using Haulbay.Engine;
 using Haulbay.Engine.Testing;
 
 namespace Haulbay.Ads.Tests;

@@ -12,7 +12,7 @@ public sealed class GlowTests(DisplayFixture display)
     // The camera at z = −6 looking at the origin with a 60° view: metres at z = 0 to pixels.
     private static readonly float PxPerMetre = H / 2f / (6f * MathF.Tan(MathF.PI / 6f));
 
-    private static Light Lamp(DisplayScene s, Vector3 at, LightType type, float halo, Vector3? facing = null)
+    private static Light Lamp(Vector3 at, LightType type, float halo, Vector3? facing = null)
     {
         var go = new GameObject("Lamp");
         go.Transform.Position = at;
@@ -51,7 +51,7 @@ public sealed class GlowTests(DisplayFixture display)
         using var s = DisplayScene.Start(display, quality);
         RenderSettings.Fog = false;
         SkyCamera(s);
-        Lamp(s, Vector3.Zero, LightType.Point, halo).Color = new Color(1f, 0.9f, 0.6f);
+        Lamp(Vector3.Zero, LightType.Point, halo).Color = new Color(1f, 0.9f, 0.6f);
         var f = s.Capture();
         var centre = f.Average(W / 2 - 1, H / 2 - 1, 3, 3);
         var ring = f[W / 2 + (int)(0.5f * PxPerMetre), H / 2];
@@ -77,7 +77,7 @@ public sealed class GlowTests(DisplayFixture display)
         using var s = DisplayScene.Start(display);
         RenderSettings.Fog = false;
         SkyCamera(s);
-        var l = Lamp(s, Vector3.Zero, LightType.Spot, 1.5f, new Vector3(0, 0, towardsZ));
+        var l = Lamp(Vector3.Zero, LightType.Spot, 1.5f, new Vector3(0, 0, towardsZ));
         l.HaloInBeamOnly = true;
         var c = s.Capture().Average(W / 2 - 1, H / 2 - 1, 3, 3);
         Assert.Equal(glows, Brightness(c) > 0.3f);
@@ -166,7 +166,7 @@ public sealed class GlowTests(DisplayFixture display)
         s.AddCamera(new Vector3(0, 0, -6), Vector3.Zero);
         // A white wall a metre and a half ahead of a headlight-strength spot.
         s.AddBox(new Vector3(0, 0, 1), new Vector3(10, 10, 0.2f), new Color(0.8f, 0.8f, 0.8f)).SharedMaterial!.Smoothness = 0f;
-        var l = Lamp(s, new Vector3(0, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
+        var l = Lamp(new Vector3(0, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
         l.Intensity = 2.4f;
         l.Range = 40f;
         l.SpotAngle = 70f;
@@ -208,7 +208,7 @@ public sealed class GlowTests(DisplayFixture display)
         var wall = s.AddBox(new Vector3(1.5f, 1f, 1.6f), new Vector3(3f, 2f, 0.2f), new Color(0.8f, 0.8f, 0.8f));
         wall.SharedMaterial!.Smoothness = 0f;
         // A lamp over the dark half, beside the wall.
-        var lamp = Lamp(s, new Vector3(1.5f, 1.5f, 0f), LightType.Point, 0f);
+        var lamp = Lamp(new Vector3(1.5f, 1.5f, 0f), LightType.Point, 0f);
         lamp.Range = 4f;
         lamp.Intensity = 2f;
         lamp.BakedIntoGround = true;
@@ -240,8 +240,8 @@ public sealed class GlowTests(DisplayFixture display)
             RenderSettings.AmbientLight = Color.Black;
             s.AddCamera(new Vector3(0, 0, -6), Vector3.Zero);
             s.AddBox(new Vector3(0, 0, 4), new Vector3(20, 20, 0.2f), new Color(0.5f, 0.5f, 0.5f)).SharedMaterial!.Smoothness = 0f;
-            var a = Lamp(s, new Vector3(-0.35f, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
-            var b = Lamp(s, new Vector3(0.35f, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
+            var a = Lamp(new Vector3(-0.35f, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
+            var b = Lamp(new Vector3(0.35f, 0, -0.6f), LightType.Spot, 0f, Vector3.UnitZ);
             foreach (var x in (Light[])[a, b]) { x.Range = 40f; x.SpotAngle = 70f; }
             a.Intensity = l;
             b.Intensity = r;

@@ -1,4 +1,3 @@
-using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Engine.Testing;
 using Haulbay.Game.Content.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Haulbay.Traffic;
 
 namespace Haulbay.Traffic.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Haulbay.Engine;
 using Haulbay.Engine.Testing;
-using Haulbay.Traffic;
 
 namespace Haulbay.Traffic.Tests;
 

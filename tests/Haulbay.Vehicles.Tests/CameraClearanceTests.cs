@@ -92,7 +92,7 @@ public class CameraClearanceTests
     [Fact]
     public void ChaseView_WallRemoved_EasesBackOutSlowly()
     {
-        var (t, car, cam) = Setup();
+        var (t, _, cam) = Setup();
         using var _ = t;
         float free = Distance(cam);
         var wall = Block(Obstacle.Wall, nearZ: -5f);

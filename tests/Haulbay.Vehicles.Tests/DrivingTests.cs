@@ -1,7 +1,6 @@
 using System.Numerics;
 using Haulbay.Engine;
 using Haulbay.Engine.Testing;
-using Haulbay.Vehicles;
 
 namespace Haulbay.Vehicles.Tests;
 

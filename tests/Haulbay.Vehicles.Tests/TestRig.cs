@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haulbay.Engine;
-using Haulbay.Vehicles;
 
 namespace Haulbay.Vehicles.Tests;
 

@@ -1,9 +1,5 @@
 using Haulbay.AccountService.Rules;
 using Haulbay.AccountService.Storage;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 
 namespace Haulbay.AccountService.Endpoints;
 

@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Haulbay.AccountService.Rules;
 using Haulbay.AccountService.Storage;
-using Microsoft.Extensions.Logging;
 
 namespace Haulbay.AccountService.Endpoints;
 

@@ -168,7 +168,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (Body == null) return Transform.Position;
-            InterpolatedPose(World?.InterpolationAlpha ?? 1f, out var p, out var q);
+            InterpolatedPose(World?.InterpolationAlpha ?? 1f, out var p, out _);
             return p;
         }
     }

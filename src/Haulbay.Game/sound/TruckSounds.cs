@@ -1,6 +1,6 @@
 using Haulbay.Engine;
-using Haulbay.Vehicles;
 using Haulbay.Game.Content.Trucks;
+using Haulbay.Vehicles;
 
 /// <summary>Fits a drivable truck with its sounds: the engine note tuned to the model, and the rest of the truck's noises.</summary>
 public static class TruckSounds

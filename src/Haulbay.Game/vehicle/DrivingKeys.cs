@@ -1,6 +1,5 @@
 using Haulbay.Engine;
 using Haulbay.Engine.UI;
-using Haulbay.Vehicles.Widgets;
 
 /// <summary>
 /// Keyboard and gamepad driving. Both go through the same path as the touch controls: pedals and

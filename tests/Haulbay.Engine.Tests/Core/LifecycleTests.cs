@@ -1,5 +1,4 @@
 using System.Collections;
-using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Engine.Testing;
 

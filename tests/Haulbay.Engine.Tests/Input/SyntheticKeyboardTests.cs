@@ -1,4 +1,3 @@
-using Haulbay.Engine.Hosting;
 using Haulbay.Engine.Testing;
 
 namespace Haulbay.Engine.Tests.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Haulbay.Engine;
 using Haulbay.Engine.Testing;
 
 namespace Haulbay.Engine.Tests.Physics;

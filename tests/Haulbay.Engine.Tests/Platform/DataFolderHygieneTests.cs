@@ -1,4 +1,3 @@
-using Haulbay.Engine;
 using Haulbay.Engine.Hosting;
 
 namespace Haulbay.Engine.Tests.Platform;

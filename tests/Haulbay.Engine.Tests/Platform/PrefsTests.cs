@@ -1,4 +1,3 @@
-using Haulbay.Engine;
 using Haulbay.Engine.Testing;
 
 namespace Haulbay.Engine.Tests.Platform;

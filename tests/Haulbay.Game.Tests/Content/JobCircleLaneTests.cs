@@ -1,5 +1,4 @@
 using System.Numerics;
-using Database;
 using Haulbay.Game.Content;
 using Haulbay.Game.Content.City;
 

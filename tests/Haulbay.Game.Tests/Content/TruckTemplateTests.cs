@@ -1,5 +1,4 @@
 using System.Numerics;
-using Database;
 using Haulbay.Engine;
 using Haulbay.Engine.Testing;
 using Haulbay.Game.Content.Scenes;

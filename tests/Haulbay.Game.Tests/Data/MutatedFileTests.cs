@@ -1,7 +1,6 @@
 using Controller;
-using Haulbay.Engine;
-using Haulbay.Engine.Testing;
 using Haulbay.Engine.Scenes;
+using Haulbay.Engine.Testing;
 using Haulbay.Game.Content.Scenes;
 using Haulbay.Game.Tests.Menu;
 using Haulbay.Game.Tests.Support;

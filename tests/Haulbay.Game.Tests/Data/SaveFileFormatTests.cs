@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using Haulbay.Game.SaveFiles;
 using Haulbay.Game.Tests.Support;
 
 namespace Haulbay.Game.Tests.Data;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Haulbay.Engine;
 using Haulbay.Game.Tests.Net;
 
 namespace Haulbay.Game.Tests.Gameplay;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Controller;
-using Database;
 using Haulbay.Engine;
 
 namespace Haulbay.Game.Tests.Gameplay;

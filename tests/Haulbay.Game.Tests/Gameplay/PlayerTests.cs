@@ -1,4 +1,3 @@
-using Haulbay.Engine;
 using Haulbay.Vehicles;
 
 namespace Haulbay.Game.Tests.Gameplay;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Haulbay.Engine;
+using Haulbay.Engine.UI;
 using Haulbay.Game.Content;
 using Haulbay.Game.Content.City;
-using Haulbay.Engine.UI;
 
 namespace Haulbay.Game.Tests.Gameplay;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Haulbay.Engine;
 using Haulbay.Engine.UI;
 using Haulbay.Game.Content.Scenes;
 

@@ -1,5 +1,4 @@
 using Haulbay.Engine;
-using Haulbay.Engine.UI;
 
 namespace Haulbay.Game.Tests.Menu;
 

@@ -3,7 +3,6 @@ using Haulbay.Ads.Testing;
 using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Engine.Testing;
-using Haulbay.Engine.UI;
 using Haulbay.Game.Content.Scenes;
 using Haulbay.Game.Tests.Support;
 

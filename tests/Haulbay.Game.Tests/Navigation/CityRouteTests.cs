@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haulbay.Engine;
-using Haulbay.Engine.Testing;
 using Haulbay.Game.Content;
 using Haulbay.Game.Content.City;
 using Haulbay.Game.Navigation;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Haulbay.Engine;
 using Haulbay.Game.Content.City;
 using Haulbay.Game.Tests.Gameplay;
 

@@ -1,7 +1,6 @@
 using Controller;
 using Haulbay.AccountService;
 using Haulbay.AccountService.Storage;
-using Haulbay.Engine;
 using Haulbay.Engine.Net;
 using Haulbay.Engine.Testing;
 using Sollum;

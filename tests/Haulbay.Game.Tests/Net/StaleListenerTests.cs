@@ -1,5 +1,4 @@
 using Controller;
-using Haulbay.Engine;
 using Haulbay.Engine.Net;
 using Haulbay.Engine.Testing;
 using Haulbay.Engine.UI;

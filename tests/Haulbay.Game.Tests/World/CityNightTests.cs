@@ -1,5 +1,4 @@
 using Haulbay.Engine;
-using Haulbay.Engine.Testing;
 using Haulbay.Game.Content.City;
 using Haulbay.Game.Content.Scenes;
 

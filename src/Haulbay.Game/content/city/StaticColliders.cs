@@ -1,5 +1,4 @@
 using System.Numerics;
-using Haulbay.Engine;
 
 namespace Haulbay.Game.Content.City;
 

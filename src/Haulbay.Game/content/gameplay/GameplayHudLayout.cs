@@ -1,5 +1,4 @@
 using System.Numerics;
-using Haulbay.Engine;
 using Haulbay.Engine.UI;
 
 namespace Haulbay.Game.Content.Gameplay;

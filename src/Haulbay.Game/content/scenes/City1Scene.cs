@@ -1,4 +1,3 @@
-using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
 using Haulbay.Game.Content.City;
 

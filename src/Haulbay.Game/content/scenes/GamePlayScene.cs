@@ -1,7 +1,5 @@
-using System.Numerics;
 using Haulbay.Engine;
 using Haulbay.Engine.Scenes;
-using Haulbay.Engine.UI;
 using Haulbay.Game.Content.Gameplay;
 using Haulbay.Vehicles;
 

@@ -102,7 +102,7 @@ public static class CartModel
 
     private static void BuildBody(CartSpec c, Color paint, MeshBuilder b)
     {
-        float hw = c.HalfWidth, fy = c.BedFloor, wt = fy + c.WallHeight, t = c.WallThickness;
+        float hw = c.HalfWidth, fy = c.BedFloor, wt = fy + c.WallHeight;
         var paintDark = paint * 0.8f;
         // Floor slab and its planking.
         Solid.Box(b, new Vector3(-hw, fy - c.FloorThickness, c.RearZ), new Vector3(hw, fy, c.FrontZ), paint);
