@@ -178,24 +178,11 @@ public class TruckReset : Component
     // The direction of the route's leg nearest the point, when it passes within reach.
     private static Vector3? RouteHeading(IReadOnlyList<Vector3> route, Vector3 p)
     {
-        float best = NearRouteMetres * NearRouteMetres;
-        Vector3? heading = null;
-        for (int i = 0; i + 1 < route.Count; i++)
-        {
-            var a = route[i];
-            var b = route[i + 1];
-            float ex = b.X - a.X, ez = b.Z - a.Z;
-            float len2 = ex * ex + ez * ez;
-            if (len2 < 1e-4f) continue;
-            float t = Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f);
-            float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
-            float d = dx * dx + dz * dz;
-            if (d >= best) continue;
-            best = d;
-            float len = MathF.Sqrt(len2);
-            heading = new Vector3(ex / len, 0f, ez / len);
-        }
-        return heading;
+        int i = RoutePolyline.Nearest(route, p, out _, out float d, minLengthSquared: 1e-4f);
+        if (i < 0 || d >= NearRouteMetres * NearRouteMetres) return null;
+        var leg = route[i + 1] - route[i];
+        leg.Y = 0f;
+        return Vector3.Normalize(leg);
     }
 
     /// <summary>

@@ -198,42 +198,18 @@ public class Agent : Component
     public float DistanceLeft(Vector3 position)
     {
         if (planned.Count == 0) return -1f;
-        if (planned.Count == 1) return MathF.Sqrt(FlatDistanceSquared(planned[0], position));
-        int bestSegment = 0;
-        float best = float.MaxValue, bestT = 0f;
-        for (int i = 0; i + 1 < planned.Count; i++)
-        {
-            float d = SegmentDistanceSquared(planned[i], planned[i + 1], position, out float t);
-            if (d < best) { best = d; bestSegment = i; bestT = t; }
-        }
-        float left = (1f - bestT) * MathF.Sqrt(FlatDistanceSquared(planned[bestSegment], planned[bestSegment + 1]));
-        for (int i = bestSegment + 1; i + 1 < planned.Count; i++) left += MathF.Sqrt(FlatDistanceSquared(planned[i], planned[i + 1]));
+        if (planned.Count == 1) return MathF.Sqrt(RoutePolyline.FlatDistanceSquared(planned[0], position));
+        int bestSegment = RoutePolyline.Nearest(planned, position, out float bestT, out _);
+        float left = (1f - bestT) * MathF.Sqrt(RoutePolyline.FlatDistanceSquared(planned[bestSegment], planned[bestSegment + 1]));
+        for (int i = bestSegment + 1; i + 1 < planned.Count; i++) left += MathF.Sqrt(RoutePolyline.FlatDistanceSquared(planned[i], planned[i + 1]));
         return left;
-    }
-
-    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
-    {
-        float dx = a.X - b.X, dz = a.Z - b.Z;
-        return dx * dx + dz * dz;
-    }
-
-    // Squared distance seen from above from p to the segment a–b, and how far along it (0 to 1) the nearest point lies.
-    private static float SegmentDistanceSquared(Vector3 a, Vector3 b, Vector3 p, out float t)
-    {
-        float ex = b.X - a.X, ez = b.Z - a.Z;
-        float len2 = ex * ex + ez * ez;
-        t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f) : 0f;
-        float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
-        return dx * dx + dz * dz;
     }
 
     // The distance from a position to the planned route seen from above.
     private float DistanceToPlan(Vector3 p)
     {
-        float best = float.MaxValue;
-        for (int i = 0; i + 1 < planned.Count; i++)
-            best = MathF.Min(best, SegmentDistanceSquared(planned[i], planned[i + 1], p, out _));
-        return MathF.Sqrt(best);
+        RoutePolyline.Nearest(planned, p, out _, out float d);
+        return MathF.Sqrt(d);
     }
 
     private void ClearPlan()

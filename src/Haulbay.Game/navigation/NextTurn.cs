@@ -31,7 +31,7 @@ public static class NextTurn
     {
         metres = -1f;
         if (route.Count < 3) return Side.None;
-        int at = Nearest(route, here, out float t);
+        int at = RoutePolyline.Nearest(route, here, out float t, out _);
         float start = 0f;
         for (int i = 0; i < at; i++) start += Length(route[i], route[i + 1]);
         float truck = start + t * Length(route[at], route[at + 1]);
@@ -63,31 +63,6 @@ public static class NextTurn
             metres -= len;
         }
         return route[^1];
-    }
-
-    // The segment of the route nearest to the point seen from above, and how far along it (0 to 1).
-    private static int Nearest(IReadOnlyList<Vector3> route, Vector3 p, out float bestT)
-    {
-        int best = 0;
-        float bestD = float.MaxValue;
-        bestT = 0f;
-        for (int i = 0; i + 1 < route.Count; i++)
-        {
-            var a = route[i];
-            var b = route[i + 1];
-            float ex = b.X - a.X, ez = b.Z - a.Z;
-            float len2 = ex * ex + ez * ez;
-            float t = len2 > 1e-6f ? Math.Clamp(((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2, 0f, 1f) : 0f;
-            float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
-            float d = dx * dx + dz * dz;
-            if (d < bestD)
-            {
-                bestD = d;
-                best = i;
-                bestT = t;
-            }
-        }
-        return best;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
